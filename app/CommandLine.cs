@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>The app's command-line options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "Usage: caces [--data DIR] [--size WIDTHxHEIGHT] [--headless FRAMES] [--frames N] [--screenshot FILE.png] [--screenshot-frame N]\n" +
+        "  --data DIR            folder of the user's data (default $CACES_DATA_DIR, else $XDG_DATA_HOME/caces)\n" +
+        "  --size WxH            initial window size in pixels (default 540x960)\n" +
+        "  --headless FRAMES     run FRAMES frames without a window, then stop\n" +
+        "  --frames N            stop the window after N frames\n" +
+        "  --screenshot FILE     save a PNG of the window (at frame 60, or --screenshot-frame)";
+
+    public string? DataDir { get; private set; }
+
+    public int Width { get; private set; } = 540;
+
+    public int Height { get; private set; } = 960;
+
+    public int HeadlessFrames { get; private set; }
+
+    public int MaxFrames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public int ScreenshotFrame { get; private set; } = 60;
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the options; throws <see cref="ArgumentException"/> with a clear message on a bad one.</summary>
+    public static CommandLine Parse(string[] args)
+    {
+        var options = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value.");
+            switch (arg)
+            {
+                case "--data":
+                    options.DataDir = Value();
+                    break;
+                case "--size":
+                    var parts = Value().Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 200 || h < 200)
+                    {
+                        throw new ArgumentException("--size takes WIDTHxHEIGHT, each at least 200 pixels, such as 540x960.");
+                    }
+
+                    options.Width = w;
+                    options.Height = h;
+                    break;
+                case "--headless":
+                    options.HeadlessFrames = PositiveInt(arg, Value());
+                    break;
+                case "--frames":
+                    options.MaxFrames = PositiveInt(arg, Value());
+                    break;
+                case "--screenshot":
+                    options.Screenshot = Value();
+                    break;
+                case "--screenshot-frame":
+                    options.ScreenshotFrame = PositiveInt(arg, Value());
+                    break;
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{arg}'.");
+            }
+        }
+
+        return options;
+    }
+
+    private static int PositiveInt(string option, string value) =>
+        int.TryParse(value, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new ArgumentException($"{option} takes a positive whole number.");
+}

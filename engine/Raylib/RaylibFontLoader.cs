@@ -1,0 +1,53 @@
+using Engine.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Reads glyph metrics from TrueType bytes with Raylib's CPU font loader (no window needed).</summary>
+public static class RaylibFontLoader
+{
+    private static readonly object Gate = new();
+
+    /// <summary>The metrics of <paramref name="codepoints"/> at <paramref name="baseSize"/>; null when the bytes are not a font.</summary>
+    public static unsafe FontFace? Load(string name, string? path, byte[] ttf, int baseSize, int[] codepoints)
+    {
+        lock (Gate)
+        {
+            RaylibNative.QuietLogs();
+            GlyphInfo* infos;
+            fixed (byte* data = ttf)
+            fixed (int* cps = codepoints)
+            {
+                infos = RL.LoadFontData(data, ttf.Length, baseSize, cps, codepoints.Length, FontType.Default);
+            }
+
+            if (infos == null)
+            {
+                return null;
+            }
+
+            var glyphs = new Dictionary<int, GlyphMetrics>();
+            try
+            {
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    var g = infos[i];
+
+                    // stb_truetype gives glyph 0 (an empty box) for characters the font lacks.
+                    bool missing = g.Value != ' ' && g.AdvanceX == 0 && g.Image.Width == 0;
+                    if (!missing)
+                    {
+                        glyphs[g.Value] = new GlyphMetrics(g.Value, g.AdvanceX, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height);
+                    }
+                }
+            }
+            finally
+            {
+                RL.UnloadFontData(infos, codepoints.Length);
+            }
+
+            return new FontFace(name, path, ttf, baseSize, codepoints, glyphs);
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Ui;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The engine in a resizable native window: the real clock, mouse and keyboard, drawing.
+/// Escape does not close the window (it is the app's back key); the window's close button
+/// ends the run cleanly.
+/// </summary>
+public sealed class RaylibHost
+{
+    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+    private readonly RaylibHostOptions options;
+    private readonly RaylibRenderer renderer = new();
+    private readonly PointerTracker pointer = new();
+
+    public RaylibHost(RaylibHostOptions options) => this.options = options;
+
+    /// <summary>Set once the window is open.</summary>
+    public Game? Game { get; private set; }
+
+    /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs frames until the window closes or the app quits.</summary>
+    public void Run(SceneRegistry scenes, string firstScene, Action<Game>? configure = null)
+    {
+        RaylibNative.QuietLogs();
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            RL.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetTargetFPS(60);
+            var game = new Game(scenes, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), MonitorDpi());
+            Game = game;
+            Game.Current = game;
+            configure?.Invoke(game);
+            game.LoadSceneNow(firstScene);
+            Loop(game);
+        }
+        finally
+        {
+            renderer.Release();
+            RL.CloseWindow();
+        }
+    }
+
+    /// <summary>Dots per inch of the monitor the window is on; 96 when the monitor does not say.</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        int mm = RL.GetMonitorPhysicalWidth(monitor);
+        int px = RL.GetMonitorWidth(monitor);
+        return mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
+            (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.PageUp, Key.PageUp),
+            (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.F11, Key.F11),
+        };
+        for (int i = 0; i <= 9; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, Key.D0 + i));
+            map.Add((KeyboardKey.Kp0 + i, Key.D0 + i));
+        }
+
+        for (int i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        }
+
+        return [.. map];
+    }
+
+    private void Loop(Game game)
+    {
+        int frame = 0;
+        while (!RL.WindowShouldClose() && !game.QuitRequested)
+        {
+            frame++;
+            if (RL.IsWindowResized())
+            {
+                game.SetScreenSize(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+            }
+
+            float height = RL.GetScreenHeight();
+            renderer.ScreenHeight = height;
+            var input = ReadInput(height);
+
+            // A long stall (window dragged, machine asleep) must not fast-forward every timer at once.
+            float dt = Math.Min(RL.GetFrameTime(), 0.25f);
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            game.RunFrame(dt, DateTime.UtcNow, input, renderer);
+            if (options.ScreenshotPath != null && frame == options.ScreenshotFrame)
+            {
+                SaveScreenshot(options.ScreenshotPath);
+            }
+
+            RL.EndDrawing();
+            if (options.MaxFrames > 0 && frame >= options.MaxFrames)
+            {
+                break;
+            }
+        }
+    }
+
+    private InputFrame ReadInput(float height)
+    {
+        var mouse = RL.GetMousePosition();
+        var position = new Vector2(mouse.X, height - mouse.Y);
+        var touches = pointer.Next(position, RL.IsMouseButtonDown(MouseButton.Left));
+        var pressed = new List<Key>();
+        var held = new List<Key>();
+        foreach (var (raylibKey, key) in KeyMap)
+        {
+            if (RL.IsKeyPressed(raylibKey) && !pressed.Contains(key))
+            {
+                pressed.Add(key);
+            }
+
+            if (RL.IsKeyDown(raylibKey) && !held.Contains(key))
+            {
+                held.Add(key);
+            }
+        }
+
+        return new InputFrame
+        {
+            Touches = touches,
+            PointerPosition = position,
+            WheelDelta = RL.GetMouseWheelMove(),
+            KeysPressed = pressed,
+            KeysHeld = held,
+        };
+    }
+
+    private static unsafe void SaveScreenshot(string path)
+    {
+        // Draw calls are batched until the end of the frame: flush them before reading pixels.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, pixels, 0, pixels.Length);
+            RaylibImageDecoder.SavePng(path, image.Width, image.Height, pixels);
+            Log.Info($"Screenshot written to {path}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+namespace Engine.Raylib;
+
+/// <summary>How the window host runs.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; init; } = "";
+
+    /// <summary>Initial window size in pixels; portrait by default.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int MinimumWidth { get; init; } = 320;
+
+    public int MinimumHeight { get; init; } = 400;
+
+    /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Write a PNG of the window to this path after <see cref="ScreenshotFrame"/> frames.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrame { get; init; } = 60;
+}

@@ -1,0 +1,480 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Tasks;
+using Engine.Ui;
+
+namespace Engine.Scenes;
+
+/// <summary>
+/// One running engine. Each frame, in this order: advance the clock; read input and hand
+/// touches to the event system; start new components; frame ticks; resume tasks and fire
+/// scheduled calls that are due; tweens and animators; late ticks; lay out; draw (window
+/// host only); perform a pending scene load.
+/// </summary>
+public sealed class Game
+{
+    private readonly List<Scene> loaded = [];
+    private readonly List<SceneComponent> pendingEnable = [];
+    private readonly Dictionary<Type, object> services = [];
+    private readonly Scene persistent;
+    private readonly Scene overlay;
+    private string? pendingLoad;
+    private bool building;
+
+    public Game(SceneRegistry scenes, Vector2 screenSize, float dpi = 96f)
+    {
+        Scenes = scenes;
+        ScreenSize = screenSize;
+        Dpi = dpi;
+        Tasks = new TaskRunner(this);
+        Scheduler = new Scheduler(this);
+        Events = new EventSystem(this);
+        persistent = new Scene("DontDestroyOnLoad", this) { IsLoaded = true };
+        overlay = new Scene("Overlay", this) { IsLoaded = true };
+    }
+
+    /// <summary>The engine the current host runs; set by the host, read by the app's static helpers.</summary>
+    public static Game? Current { get; set; }
+
+    public SceneRegistry Scenes { get; }
+
+    public FrameClock Clock { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public EventSystem Events { get; }
+
+    public TaskRunner Tasks { get; }
+
+    public Scheduler Scheduler { get; }
+
+    /// <summary>Screen (window) size in pixels: the root of every layout.</summary>
+    public Vector2 ScreenSize { get; private set; }
+
+    public int ScreenWidth => (int)ScreenSize.X;
+
+    public int ScreenHeight => (int)ScreenSize.Y;
+
+    /// <summary>Dots per inch of the screen the window is on.</summary>
+    public float Dpi { get; set; }
+
+    /// <summary>When true, an error in a component is rethrown after being logged (tests); otherwise the frame goes on.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>The scene loaded last by name; none before the first load.</summary>
+    public Scene? ActiveScene => loaded.Count > 0 ? loaded[^1] : null;
+
+    /// <summary>The scenes loaded by name, in load order.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene Persistent => persistent;
+
+    /// <summary>Drawn above everything and hit first (dialogs).</summary>
+    public Scene Overlay => overlay;
+
+    /// <summary>A scene load requested this frame, performed at the end of the frame.</summary>
+    public string? PendingSceneLoad => pendingLoad;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs once per frame between the scheduled calls and the late ticks (tweens, animators).</summary>
+    public event Action<FrameClock>? AnimationStep;
+
+    /// <summary>Runs at the end of a frame after a scene load was performed, with the new scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Registers a platform service under its type.</summary>
+    public void SetService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    /// <summary>The platform service of that type, or none.</summary>
+    public T? GetService<T>()
+        where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// Asks for the scene <paramref name="name"/> to replace the loaded scenes at the end of
+    /// this frame. An unknown name is logged and refused (false).
+    /// </summary>
+    public bool LoadScene(string name)
+    {
+        if (!Scenes.Exists(name))
+        {
+            Log.Warning($"Scene '{name}' couldn't be loaded because it has not been added to the build.");
+            return false;
+        }
+
+        pendingLoad = name;
+        return true;
+    }
+
+    /// <summary>Loads a scene at once (the host's first scene).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!LoadScene(name))
+        {
+            throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
+        }
+
+        PerformPendingLoad();
+    }
+
+    /// <summary>Keeps a root object and its subtree across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        while (obj.Parent != null)
+        {
+            obj = obj.Parent;
+        }
+
+        if (obj.OwnScene == persistent)
+        {
+            return;
+        }
+
+        obj.OwnScene?.RemoveRoot(obj);
+        persistent.AddRoot(obj);
+    }
+
+    /// <summary>Changes the screen size; every layout follows.</summary>
+    public void SetScreenSize(Vector2 size)
+    {
+        if (size == ScreenSize)
+        {
+            return;
+        }
+
+        ScreenSize = size;
+        foreach (var scene in DrawOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                root.Rect.ForceInvalidate();
+            }
+        }
+    }
+
+    /// <summary>Runs one frame; <paramref name="renderer"/> is null headless.</summary>
+    public void RunFrame(float deltaTime, DateTime utcNow, InputFrame input, IRenderer? renderer)
+    {
+        Clock.Advance(deltaTime, utcNow);
+        Input.BeginFrame(input);
+        Guard("input", () => Events.Process(Input));
+        StartNewComponents();
+        foreach (var c in LiveComponents())
+        {
+            if (c.IsLive && c.HasStarted)
+            {
+                Call(c, "Update", c.Update);
+            }
+        }
+
+        Tasks.ResumeDue();
+        Scheduler.FireDue();
+        Guard("animations", () => AnimationStep?.Invoke(Clock));
+        foreach (var c in LiveComponents())
+        {
+            if (c.IsLive && c.HasStarted)
+            {
+                Call(c, "LateUpdate", c.LateUpdate);
+            }
+        }
+
+        LayOut();
+        if (renderer != null)
+        {
+            Draw(renderer);
+        }
+
+        PerformPendingLoad();
+    }
+
+    /// <summary>Draws every loaded scene, then the kept objects, then the overlay.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        var context = new DrawContext(renderer);
+        foreach (var scene in DrawOrder())
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                DrawObject(root, context);
+            }
+        }
+    }
+
+    /// <summary>Scenes in drawing order: loaded scenes, kept objects, overlay.</summary>
+    public List<Scene> DrawOrder()
+    {
+        var order = new List<Scene>(loaded.Count + 2);
+        order.AddRange(loaded);
+        order.Add(persistent);
+        order.Add(overlay);
+        return order;
+    }
+
+    /// <summary>Every object of every scene, depth first in drawing order.</summary>
+    public IEnumerable<SceneObject> AllObjects() => DrawOrder().SelectMany(s => s.AllObjects());
+
+    internal void ComponentBecameLive(SceneComponent c)
+    {
+        if (!c.Enabled || c.IsDestroyed || c.IsLive)
+        {
+            return;
+        }
+
+        if (building)
+        {
+            if (!pendingEnable.Contains(c))
+            {
+                pendingEnable.Add(c);
+            }
+
+            return;
+        }
+
+        c.MarkLive();
+        Call(c, "OnEnable", c.OnEnable);
+    }
+
+    internal void Call(SceneComponent component, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception error)
+        {
+            ReportError($"{what} of {component.GetType().Name} on '{component.Object?.Path}'", error);
+        }
+    }
+
+    internal void ReportError(string context, Exception error)
+    {
+        Log.Error("Error in " + context, error);
+        if (RethrowErrors)
+        {
+            ExceptionDispatchInfo.Capture(error).Throw();
+        }
+    }
+
+    private void Guard(string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception error)
+        {
+            ReportError(what, error);
+        }
+    }
+
+    private List<SceneComponent> LiveComponents()
+    {
+        var list = new List<SceneComponent>();
+        foreach (var scene in DrawOrder())
+        {
+            foreach (var root in scene.RootList)
+            {
+                CollectLive(root, list);
+            }
+        }
+
+        return list;
+    }
+
+    private static void CollectLive(SceneObject obj, List<SceneComponent> list)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in obj.Components)
+        {
+            if (c.IsLive)
+            {
+                list.Add(c);
+            }
+        }
+
+        foreach (var child in obj.ChildList)
+        {
+            CollectLive(child, list);
+        }
+    }
+
+    private void StartNewComponents()
+    {
+        // Components created by a Start are started in the same phase, before any tick.
+        for (int round = 0; round < 100; round++)
+        {
+            var toStart = LiveComponents().Where(c => !c.HasStarted).ToList();
+            if (toStart.Count == 0)
+            {
+                return;
+            }
+
+            foreach (var c in toStart)
+            {
+                if (c.IsLive && !c.HasStarted)
+                {
+                    c.HasStarted = true;
+                    Call(c, "Start", c.Start);
+                }
+            }
+        }
+    }
+
+    private void LayOut()
+    {
+        foreach (var scene in DrawOrder())
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                LayOut(root);
+            }
+        }
+    }
+
+    private void LayOut(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var size = obj.Rect.Size;
+        var last = obj.Rect.LastReportedSize;
+        obj.Rect.LastReportedSize = size;
+        if (!float.IsNaN(last.X) && last != size)
+        {
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (c.IsLive)
+                {
+                    Call(c, "OnRectSizeChanged", c.OnRectSizeChanged);
+                }
+            }
+        }
+
+        foreach (var child in obj.ChildList.ToArray())
+        {
+            LayOut(child);
+        }
+    }
+
+    private void DrawObject(SceneObject obj, DrawContext context)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        float alpha = context.Alpha;
+        bool clipped = false;
+        foreach (var c in obj.Components)
+        {
+            if (!c.IsLive)
+            {
+                continue;
+            }
+
+            if (c is IAlphaModifier modifier)
+            {
+                context.Alpha *= modifier.Alpha;
+            }
+
+            if (!clipped && c is IClipper { Clips: true })
+            {
+                var (min, max) = obj.Rect.WorldBounds();
+                context.Renderer.PushClip(min, max);
+                clipped = true;
+            }
+        }
+
+        if (context.Alpha > 0)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c.IsLive && c is IDrawable drawable)
+                {
+                    try
+                    {
+                        drawable.Draw(context);
+                    }
+                    catch (Exception error)
+                    {
+                        ReportError($"drawing of {c.GetType().Name} on '{obj.Path}'", error);
+                    }
+                }
+            }
+
+            foreach (var child in obj.ChildList.ToArray())
+            {
+                DrawObject(child, context);
+            }
+        }
+
+        if (clipped)
+        {
+            context.Renderer.PopClip();
+        }
+
+        context.Alpha = alpha;
+    }
+
+    private void PerformPendingLoad()
+    {
+        if (pendingLoad == null)
+        {
+            return;
+        }
+
+        string name = pendingLoad;
+        pendingLoad = null;
+        foreach (var scene in loaded.ToArray())
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                root.Destroy();
+            }
+
+            scene.IsLoaded = false;
+        }
+
+        loaded.Clear();
+        var next = new Scene(name, this);
+        loaded.Add(next);
+        next.IsLoaded = true;
+        Clock.SceneLoadTime = Clock.Time;
+        building = true;
+        try
+        {
+            Scenes.Builder(name)!(next);
+        }
+        catch (Exception error)
+        {
+            ReportError($"building of scene '{name}'", error);
+        }
+        finally
+        {
+            building = false;
+        }
+
+        foreach (var c in pendingEnable.ToArray())
+        {
+            if (!c.IsDestroyed && c.Object.ActiveInHierarchy)
+            {
+                ComponentBecameLive(c);
+            }
+        }
+
+        pendingEnable.Clear();
+        Guard("scene loaded handlers", () => SceneLoaded?.Invoke(next));
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Engine.Platform;
+using Engine.Raylib;
+
+namespace Engine.Text;
+
+/// <summary>
+/// Finds and caches fonts. A family name is resolved through fontconfig (the fc-match
+/// program); when it is missing, well-known font files are tried; when none is found the
+/// text is measured and drawn with the first font that loaded, or not at all.
+/// </summary>
+public static class FontLibrary
+{
+    /// <summary>Base size at which glyphs are read: large enough to stay sharp on high-DPI screens.</summary>
+    public const int BaseSize = 64;
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, FontFace?> Cache = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Fallback files, tried in order when fontconfig is not installed.</summary>
+    public static readonly string[] FallbackFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    /// <summary>Every character the app's French texts use: Latin-1, the French ligatures and typographic signs.</summary>
+    public static int[] FrenchCodepoints { get; } = BuildCodepoints();
+
+    /// <summary>The font for a family name ("sans", "sans:bold", "LiberationSans SDF", …); null when no font file exists at all.</summary>
+    public static FontFace? Get(string family)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(family, out var cached))
+            {
+                return cached;
+            }
+
+            var font = LoadFamily(family);
+            if (font == null && !family.Equals("sans", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Warning($"Font '{family}' not found; using the default font.");
+                font = Get("sans");
+            }
+
+            Cache[family] = font;
+            return font;
+        }
+    }
+
+    /// <summary>The regular sans-serif font of the app.</summary>
+    public static FontFace? Default => Get("sans");
+
+    private static FontFace? LoadFamily(string family)
+    {
+        string pattern = family.Replace(" SDF", "", StringComparison.Ordinal);
+        foreach (var path in Candidates(pattern))
+        {
+            try
+            {
+                var font = RaylibFontLoader.Load(family, path, File.ReadAllBytes(path), BaseSize, FrenchCodepoints);
+                if (font != null)
+                {
+                    return font;
+                }
+            }
+            catch (IOException error)
+            {
+                Log.Warning($"Font file '{path}' could not be read: {error.Message}");
+            }
+        }
+
+        if (family.Equals("sans", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning("No TrueType font found (install fontconfig and a sans-serif font such as DejaVu Sans); texts are not drawn.");
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<string> Candidates(string pattern)
+    {
+        var matched = FontConfigMatch(pattern);
+        if (matched != null)
+        {
+            yield return matched;
+        }
+
+        foreach (var file in FallbackFiles)
+        {
+            if (File.Exists(file))
+            {
+                yield return file;
+            }
+        }
+    }
+
+    private static string? FontConfigMatch(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("--format=%{file}");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process == null)
+            {
+                return null;
+            }
+
+            string output = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(5000);
+            return output.Length > 0 && File.Exists(output) && (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? output : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+        }
+
+        for (int c = 160; c <= 255; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x152, 0x153, 0x178, 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2192, 0x2212, 0x221A, 0x2264, 0x2265, 0x2610, 0x2611, 0x2713, 0x2717, 0x25B6, 0x25C0, 0x2190, 0x2605]);
+        return [.. list];
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine.Text;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+    Justified,
+}
