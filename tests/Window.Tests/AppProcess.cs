@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace Window.Tests;
+
+/// <summary>Runs the app's executable in a real window: under the current display, or under Xvfb when there is none.</summary>
+internal static class AppProcess
+{
+    public static string AppDll => Path.Combine(AppContext.BaseDirectory, "caces.dll");
+
+    /// <summary>Runs the app with <paramref name="args"/> and returns its exit code and standard error.</summary>
+    public static (int ExitCode, string Errors) Run(params string[] args)
+    {
+        Assert.True(File.Exists(AppDll), $"The app was not built next to the tests: {AppDll}");
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var start = new ProcessStartInfo(hasDisplay ? "dotnet" : "xvfb-run")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (!hasDisplay)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })
+            {
+                start.ArgumentList.Add(a);
+            }
+        }
+
+        start.ArgumentList.Add(AppDll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The app ran for more than two minutes.");
+        }
+
+        output.GetAwaiter().GetResult();
+        return (process.ExitCode, errors.GetAwaiter().GetResult());
+    }
+}
