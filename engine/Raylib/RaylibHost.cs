@@ -30,13 +30,13 @@ public sealed class RaylibHost
     public void Run(SceneRegistry scenes, string firstScene, Action<Game>? configure = null)
     {
         RaylibNative.QuietLogs();
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(options.Unthrottled ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
         try
         {
             RL.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetTargetFPS(60);
+            RL.SetTargetFPS(options.Unthrottled ? 0 : 60);
             var game = new Game(scenes, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), MonitorDpi());
             Game = game;
             Game.Current = game;
@@ -96,6 +96,7 @@ public sealed class RaylibHost
                 game.SetScreenSize(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
             }
 
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             float height = RL.GetScreenHeight();
             renderer.ScreenHeight = height;
             var input = ReadInput(height);
@@ -108,6 +109,15 @@ public sealed class RaylibHost
             if (options.ScreenshotPath != null && frame == options.ScreenshotFrame)
             {
                 SaveScreenshot(options.ScreenshotPath);
+            }
+
+            if (options.FrameMeasured != null)
+            {
+                // The engine's work ends when its draw calls are batched; the flush is the GPU driver's
+                // (rasterisation itself under a software driver such as Xvfb's), timed apart.
+                double engine = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+                Rlgl.DrawRenderBatchActive();
+                options.FrameMeasured(engine, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - engine);
             }
 
             RL.EndDrawing();

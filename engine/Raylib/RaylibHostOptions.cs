@@ -21,4 +21,13 @@ public sealed class RaylibHostOptions
     public string? ScreenshotPath { get; init; }
 
     public int ScreenshotFrame { get; init; } = 60;
+
+    /// <summary>No vertical sync and no frame cap (benchmarks).</summary>
+    public bool Unthrottled { get; init; }
+
+    /// <summary>
+    /// Called after each frame (benchmarks) with the seconds the engine spent from reading input to
+    /// batching its draw calls, and the seconds the driver then took to flush the batch.
+    /// </summary>
+    public Action<double, double>? FrameMeasured { get; init; }
 }

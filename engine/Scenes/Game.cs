@@ -17,6 +17,7 @@ public sealed class Game
 {
     private readonly List<Scene> loaded = [];
     private readonly List<SceneComponent> pendingEnable = [];
+    private readonly List<SceneComponent> toStart = [];
     private readonly Dictionary<Type, object> services = [];
     private readonly Scene persistent;
     private readonly Scene overlay;
@@ -165,7 +166,10 @@ public sealed class Game
         Input.BeginFrame(input);
         Guard("input", () => Events.Process(Input));
         StartNewComponents();
-        foreach (var c in LiveComponents())
+
+        // One snapshot serves both ticks: components that appear during this frame start on the next one.
+        var live = LiveComponents();
+        foreach (var c in live)
         {
             if (c.IsLive && c.HasStarted)
             {
@@ -176,7 +180,7 @@ public sealed class Game
         Tasks.ResumeDue();
         Scheduler.FireDue();
         Guard("animations", () => AnimationStep?.Invoke(Clock));
-        foreach (var c in LiveComponents())
+        foreach (var c in live)
         {
             if (c.IsLive && c.HasStarted)
             {
@@ -237,6 +241,11 @@ public sealed class Game
         }
 
         c.MarkLive();
+        if (!c.HasStarted)
+        {
+            toStart.Add(c);
+        }
+
         Call(c, "OnEnable", c.OnEnable);
     }
 
@@ -311,16 +320,13 @@ public sealed class Game
     private void StartNewComponents()
     {
         // Components created by a Start are started in the same phase, before any tick.
-        for (int round = 0; round < 100; round++)
+        while (toStart.Count > 0)
         {
-            var toStart = LiveComponents().Where(c => !c.HasStarted).ToList();
-            if (toStart.Count == 0)
+            var batch = toStart.ToArray();
+            toStart.Clear();
+            foreach (var c in batch)
             {
-                return;
-            }
-
-            foreach (var c in toStart)
-            {
+                // One disabled again before its first frame is queued again when it becomes live.
                 if (c.IsLive && !c.HasStarted)
                 {
                     c.HasStarted = true;
@@ -362,9 +368,10 @@ public sealed class Game
             }
         }
 
-        foreach (var child in obj.ChildList.ToArray())
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            LayOut(child);
+            LayOut(children[i]);
         }
     }
 
@@ -414,9 +421,10 @@ public sealed class Game
                 }
             }
 
-            foreach (var child in obj.ChildList.ToArray())
+            var children = obj.ChildList;
+            for (int i = 0; i < children.Count; i++)
             {
-                DrawObject(child, context);
+                DrawObject(children[i], context);
             }
         }
 
