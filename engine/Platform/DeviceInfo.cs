@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// What the app may tell about the machine: a unique identifier (random, made on first use
+/// and kept in the persistent data folder), a model and a device type.
+/// </summary>
+public static class DeviceInfo
+{
+    /// <summary>The kind of device; always a desktop here.</summary>
+    public const string DeviceType = "Desktop";
+
+    /// <summary>The operating system and processor, such as «Ubuntu 24.04 LTS X64».</summary>
+    public static string DeviceModel => RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture;
+
+    /// <summary>32 hexadecimal digits identifying this installation; stable across runs.</summary>
+    public static string UniqueIdentifier
+    {
+        get
+        {
+            string path = Path.Combine(PlatformPaths.PersistentDataPath, "device_id");
+            if (File.Exists(path))
+            {
+                string kept = File.ReadAllText(path).Trim();
+                if (kept.Length == 32 && kept.All(Uri.IsHexDigit))
+                {
+                    return kept;
+                }
+            }
+
+            string id = Guid.NewGuid().ToString("N");
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, id);
+            File.Move(temp, path, overwrite: true);
+            return id;
+        }
+    }
+}
