@@ -11,29 +11,35 @@ public static class DeviceInfo
     /// <summary>The kind of device; always a desktop here.</summary>
     public const string DeviceType = "Desktop";
 
+    private static string? uniqueIdentifier;
+
     /// <summary>The operating system and processor, such as «Ubuntu 24.04 LTS X64».</summary>
     public static string DeviceModel => RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture;
 
-    /// <summary>32 hexadecimal digits identifying this installation; stable across runs.</summary>
+    /// <summary>32 hexadecimal digits identifying this installation; stable across runs. Tests may set it.</summary>
     public static string UniqueIdentifier
     {
-        get
-        {
-            string path = Path.Combine(PlatformPaths.PersistentDataPath, "device_id");
-            if (File.Exists(path))
-            {
-                string kept = File.ReadAllText(path).Trim();
-                if (kept.Length == 32 && kept.All(Uri.IsHexDigit))
-                {
-                    return kept;
-                }
-            }
+        get => uniqueIdentifier ??= ReadOrMake();
+        set => uniqueIdentifier = value;
+    }
 
-            string id = Guid.NewGuid().ToString("N");
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, id);
-            File.Move(temp, path, overwrite: true);
-            return id;
+    private static string ReadOrMake()
+    {
+        // A random identifier rather than the system's machine id, which is not ours to hand out.
+        string path = Path.Combine(PlatformPaths.PersistentDataPath, "device-id");
+        if (File.Exists(path))
+        {
+            string kept = File.ReadAllText(path).Trim();
+            if (kept.Length == 32 && kept.All(Uri.IsHexDigit))
+            {
+                return kept;
+            }
         }
+
+        string id = Guid.NewGuid().ToString("N");
+        string temp = path + ".tmp";
+        File.WriteAllText(temp, id);
+        File.Move(temp, path, overwrite: true);
+        return id;
     }
 }
