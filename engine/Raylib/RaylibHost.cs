@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Scenes;
@@ -32,6 +33,7 @@ public sealed class RaylibHost
         RaylibNative.QuietLogs();
         RL.SetConfigFlags(options.Unthrottled ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        var audio = options.Sound ? RaylibAudioDevice.TryOpen() : null;
         try
         {
             RL.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
@@ -40,6 +42,11 @@ public sealed class RaylibHost
             var game = new Game(scenes, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), MonitorDpi());
             Game = game;
             Game.Current = game;
+            if (audio != null)
+            {
+                game.SetService<IAudioDevice>(audio);
+            }
+
             configure?.Invoke(game);
             game.LoadSceneNow(firstScene);
             Loop(game);
@@ -47,6 +54,7 @@ public sealed class RaylibHost
         finally
         {
             renderer.Release();
+            audio?.Dispose();
             RL.CloseWindow();
         }
     }

@@ -22,6 +22,9 @@ public sealed class RaylibHostOptions
 
     public int ScreenshotFrame { get; init; } = 60;
 
+    /// <summary>Open the sound device when the machine has one (otherwise sound runs silently).</summary>
+    public bool Sound { get; init; } = true;
+
     /// <summary>No vertical sync and no frame cap (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 

@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+using Engine.Audio;
+using Engine.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Decodes mp3 bytes to PCM on the CPU; needs neither a window nor a sound device.</summary>
+public static class RaylibAudioDecoder
+{
+    private static readonly object Gate = new();
+
+    /// <summary>The decoded clip, or null (with a warning) when the bytes do not decode as mp3.</summary>
+    public static unsafe AudioClip? DecodeMp3(string name, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length == 0)
+        {
+            Log.Warning($"Sound '{name}' is empty.");
+            return null;
+        }
+
+        lock (Gate)
+        {
+            RaylibNative.QuietLogs();
+            var wave = RL.LoadWaveFromMemory(".mp3", data);
+            try
+            {
+                // The binding calls the frame count "SampleCount": one frame holds a sample per channel.
+                int frames = (int)wave.SampleCount;
+                int bytes = frames * (int)wave.Channels * ((int)wave.SampleSize / 8);
+                if (wave.Data == null || frames <= 0 || wave.SampleRate == 0 || bytes <= 0)
+                {
+                    Log.Warning($"Sound '{name}' could not be decoded as mp3.");
+                    return null;
+                }
+
+                var samples = new byte[bytes];
+                Marshal.Copy((IntPtr)wave.Data, samples, 0, bytes);
+                return new AudioClip(name, frames, (int)wave.SampleRate, (int)wave.Channels, (int)wave.SampleSize, samples);
+            }
+            finally
+            {
+                if (wave.Data != null)
+                {
+                    RL.UnloadWave(wave);
+                }
+            }
+        }
+    }
+}
