@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Engine.Audio;
 using Engine.Platform;
 using Engine.Ui;
 
@@ -100,6 +101,19 @@ public sealed class AssetBundle : IDisposable
         }
 
         return sprite;
+    }
+
+    /// <summary>An asset decoded as an mp3 clip; null, with a warning, when it is not one.</summary>
+    /// <exception cref="KeyNotFoundException">No asset has that name.</exception>
+    public AudioClip? LoadAudioClip(string assetName)
+    {
+        var clip = AudioClip.DecodeMp3(assetName, LoadBytes(assetName));
+        if (clip == null)
+        {
+            Log.Warning($"Asset '{assetName}' of bundle '{Name}' is not an mp3 clip.");
+        }
+
+        return clip;
     }
 
     /// <summary>Closes the archive; later lookups throw. Calling it again does nothing.</summary>

@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Bundles;
 using Engine.Headless;
 using Engine.Platform;
 using Engine.Scenes;
@@ -48,6 +49,18 @@ public class AudioTests
         var half = AudioClip.DecodeMp3("half.mp3", whole[..(whole.Length / 2)]);
 
         Assert.True(half == null || half.Length < 0.8, $"half a file decoded as {half?.Length} s");
+    }
+
+    [Fact]
+    public void A_bundle_gives_its_mp3_assets_as_clips_and_other_bytes_as_none()
+    {
+        var mp3 = File.ReadAllBytes(Fixture("tone-0.5s-mono.mp3"));
+        using var bundle = AssetBundle.FromBytes("b", BundleFixtures.Zip(("audio/a1.mp3", mp3), ("bad.mp3", [1, 2, 3])));
+        using var capture = Log.Capture();
+
+        Assert.Equal(AudioClip.DecodeMp3("x", mp3)!.FrameCount, bundle.LoadAudioClip("a1.mp3")?.FrameCount);
+        Assert.Null(bundle.LoadAudioClip("bad.mp3"));
+        Assert.Contains(capture.Lines, l => l.Contains("'bad.mp3' of bundle 'b'", StringComparison.Ordinal));
     }
 
     [Theory]
