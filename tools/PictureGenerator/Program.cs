@@ -21,7 +21,8 @@ internal static class Program
         Icons.Write(Output);
         Stamps.Write(Output);
         HomeArt.Write(Output);
-        Diagrams.Write(Output);
+        CacesDiagrams.Write(Output);
+        NetworkDiagrams.Write(Output);
         Console.WriteLine($"{written.Count} pictures written under {root}");
         return 0;
     }

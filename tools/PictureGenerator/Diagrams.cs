@@ -1,8 +1,0 @@
-namespace PictureGenerator;
-
-internal static class Diagrams
-{
-    public static void Write(Func<string, string> output)
-    {
-    }
-}
