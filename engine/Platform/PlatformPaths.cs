@@ -42,4 +42,10 @@ public static class PlatformPaths
             ResourcesPath = Path.Combine(shippedRoot, "Resources");
         }
     }
+
+    /// <summary>
+    /// Sets where the shipped read-only data are: a folder, or an address with "://" (such as
+    /// file:///…) that readers fetch through a web request.
+    /// </summary>
+    public static void SetStreamingAssetsPath(string pathOrUrl) => StreamingAssetsPath = pathOrUrl;
 }

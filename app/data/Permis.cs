@@ -1,0 +1,13 @@
+namespace App.Data;
+
+/// <summary>The certificate family ids ("permis") the app knows, in the order of the database columns.</summary>
+public static class Permis
+{
+    public static readonly IReadOnlyList<string> All = ["r489", "r486", "r485", "r482", "aipro", "aipre", "aiprc"];
+
+    /// <summary>
+    /// True for one of the seven ids. Ids are built into SQL and resource names, so anything
+    /// read from outside is checked with this first.
+    /// </summary>
+    public static bool IsKnown(string? id) => id != null && All.Contains(id);
+}
