@@ -122,6 +122,7 @@ public static class PersistentDataManager
         }
 
         record = new UserPersistentData();
+        AtomicFile.DeleteLeftovers(CurrentFile().FilePath);
         Load();
         if (record.differentsPermis.Count == 0)
         {

@@ -23,6 +23,8 @@ public sealed class SqliteDatabase
     public const int SQLITE_BLOB = 4;
     public const int SQLITE_NULL = 5;
 
+    private sqlite3? _connection;
+
     static SqliteDatabase() => Batteries_V2.Init();
 
     /// <summary>Installs the working copy of <paramref name="dbName"/> (a bare file name) when it is missing.</summary>
@@ -76,11 +78,7 @@ public sealed class SqliteDatabase
     public bool IsConnectionOpen { get; private set; }
 
     /// <summary>Full path of the working copy.</summary>
-#pragma warning disable IDE1006, SA1300 // The design's name.
     public string pathDB { get; }
-#pragma warning restore IDE1006, SA1300
-
-    private sqlite3? _connection { get; set; }
 
     /// <summary>Runs one statement and returns all its rows; none when <see cref="CanExQuery"/> is false.</summary>
     /// <exception cref="SqliteException">Opening, compiling, binding or finalising failed; the connection is closed first.</exception>

@@ -58,6 +58,30 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="path"/> interrupted by a crash
+    /// left behind. Call it only when no other write of that file can be running (at start-up).
+    /// </summary>
+    public static void DeleteLeftovers(string path)
+    {
+        string target = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(target);
+        if (folder == null || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        string prefix = Path.GetFileName(target) + ".";
+        foreach (string file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+        {
+            string middle = Path.GetFileName(file)[prefix.Length..^4];
+            if (middle.Length == 12 && middle.All(char.IsAsciiHexDigitLower))
+            {
+                TryDelete(file);
+            }
+        }
+    }
+
     private static string TemporaryPathFor(string target)
     {
         string folder = Path.GetDirectoryName(target) ?? throw new ArgumentException($"'{target}' has no folder.", nameof(target));

@@ -165,7 +165,7 @@ public sealed class SaveFile
         }
 
         int iterations = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(5, 4));
-        if (iterations <= 0 || iterations > 10_000_000)
+        if (iterations <= 0 || iterations > 1_000_000)
         {
             throw new SaveFileException(SaveFileError.Unreadable, $"The save file {name} is damaged.");
         }
