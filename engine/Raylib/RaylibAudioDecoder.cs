@@ -5,7 +5,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Decodes mp3 bytes to PCM on the CPU; needs neither a window nor a sound device.</summary>
+/// <summary>
+/// Decodes mp3 bytes to PCM on the CPU; needs neither a window nor a sound device. The
+/// encoder's delay and padding are cut off when the file records them.
+/// </summary>
 public static class RaylibAudioDecoder
 {
     private static readonly object Gate = new();
@@ -35,9 +38,11 @@ public static class RaylibAudioDecoder
                     return null;
                 }
 
-                var samples = new byte[bytes];
-                Marshal.Copy((IntPtr)wave.Data, samples, 0, bytes);
-                return new AudioClip(name, frames, (int)wave.SampleRate, (int)wave.Channels, (int)wave.SampleSize, samples);
+                int frameBytes = (int)wave.Channels * ((int)wave.SampleSize / 8);
+                var (start, count) = Mp3Gapless.Read(data)?.Trim(frames) ?? (0, frames);
+                var samples = new byte[count * frameBytes];
+                Marshal.Copy((IntPtr)((byte*)wave.Data + ((long)start * frameBytes)), samples, 0, samples.Length);
+                return new AudioClip(name, count, (int)wave.SampleRate, (int)wave.Channels, (int)wave.SampleSize, samples);
             }
             finally
             {

@@ -13,18 +13,43 @@ public class AudioTests
     [Theory]
     [InlineData("tone-0.5s-mono.mp3", 0.5, 22050, 1)]
     [InlineData("tone-1.2s-stereo.mp3", 1.2, 44100, 2)]
-    public void An_mp3_decodes_with_its_length_without_a_device(string file, double seconds, int rate, int channels)
+    public void An_mp3_decodes_to_exactly_its_sound_without_a_device(string file, double seconds, int rate, int channels)
     {
         var clip = AudioClip.DecodeMp3(file, File.ReadAllBytes(Fixture(file)));
 
         Assert.NotNull(clip);
-        Assert.Equal(rate, clip.SampleRate);
-        Assert.Equal(channels, clip.Channels);
-        Assert.Equal((double)clip.FrameCount / rate, clip.Length, 9);
-        // The decoder keeps the encoder's tag frame, delay and padding: at most four mp3 frames of silence.
-        int frameSamples = rate < 32000 ? 576 : 1152;
-        Assert.InRange(clip.Length, seconds, seconds + (4.0 * frameSamples / rate));
+        Assert.Equal((rate, channels), (clip.SampleRate, clip.Channels));
+        // The encoder's delay and padding are cut: the tone's own length, to the sample.
+        Assert.Equal((int)Math.Round(seconds * rate), clip.FrameCount);
+        Assert.Equal(seconds, clip.Length, 9);
         Assert.Equal(clip.FrameCount * channels * clip.SampleSize / 8, clip.Samples.Length);
+    }
+
+    [Fact]
+    public void The_trimmed_samples_line_up_with_a_reference_decoder()
+    {
+        string file = Fixture("tone-0.5s-mono.mp3");
+        var clip = AudioClip.LoadMp3(file)!;
+        var reference = ReferenceDecode(file);
+
+        var ours = Floats(clip);
+        Assert.Equal(reference.Length, ours.Length);
+        // One sample of shift on this tone moves values by about 0.015; decoders differ by far less.
+        Assert.True(ours.Zip(reference).Max(p => Math.Abs(p.First - p.Second)) < 0.003, "samples do not line up");
+    }
+
+    [Fact]
+    public void A_file_without_an_encoder_tag_keeps_every_decoded_sample()
+    {
+        var data = File.ReadAllBytes(Fixture("tone-0.5s-mono.mp3"));
+        var info = Mp3Gapless.Read(data)!.Value;
+        // Blank the tag's name: it is then an ordinary silent frame that stays.
+        int at = data.AsSpan().IndexOf("Info"u8);
+        data[at] = (byte)'X';
+
+        var clip = AudioClip.DecodeMp3("untagged.mp3", data)!;
+
+        Assert.Equal((info.AudioFrames + 1) * info.SamplesPerFrame, clip.FrameCount);
     }
 
     [Theory]
@@ -166,5 +191,29 @@ public class AudioTests
 
             public void SetVolume(float volume) => events.Add($"volume {volume}");
         }
+    }
+
+    private static float[] Floats(AudioClip clip) => clip.SampleSize switch
+    {
+        32 => System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(clip.Samples).ToArray(),
+        16 => System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(clip.Samples).ToArray().Select(s => s / 32768f).ToArray(),
+        _ => throw new NotSupportedException($"{clip.SampleSize}-bit samples"),
+    };
+
+    /// <summary>The file decoded by ffmpeg (which honours the encoder tag) as 32-bit float samples.</summary>
+    private static float[] ReferenceDecode(string file)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-v", "error", "-i", file, "-f", "f32le", "-" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        using var output = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(output);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(output.ToArray()).ToArray();
     }
 }
