@@ -1,4 +1,5 @@
 using System.Numerics;
+using App.Courses;
 using App.Navigation;
 using Engine.Scenes;
 using Engine.Text;
@@ -6,7 +7,11 @@ using Engine.Ui;
 
 namespace App.Screens;
 
-/// <summary>The first scene: the app's title on its home colour and a loading indicator.</summary>
+/// <summary>
+/// The start-up scene: the app's title on its home colour and a loading indicator while
+/// <see cref="InitialisationScript"/> prepares the app, then the main menu (or the
+/// certificate choice when no family is chosen yet).
+/// </summary>
 public static class StartScreen
 {
     public const string Name = "Start";
@@ -50,5 +55,10 @@ public static class StartScreen
         label.Text = "Chargement…";
         label.FontSize = 22;
         label.Alignment = HorizontalAlignment.Center;
+
+        var startUp = scene.CreateObject("Initialisation");
+        startUp.AddComponent<AssetBundleInstance>();
+        startUp.AddComponent(new InitialisationScript { NextScene = "Menu" });
+        scene.CreateObject("RotationLock").AddComponent<AndroidRotationLock>();
     }
 }

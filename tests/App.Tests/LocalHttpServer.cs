@@ -1,0 +1,79 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace App.Tests;
+
+/// <summary>A real HTTP server on 127.0.0.1 for one test; counts the requests it answers.</summary>
+public sealed class LocalHttpServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Func<HttpListenerContext, Task> handler;
+    private int requests;
+
+    public LocalHttpServer(Func<HttpListenerContext, Task> handler)
+    {
+        this.handler = handler;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        BaseUrl = $"http://127.0.0.1:{port}/";
+        listener.Prefixes.Add(BaseUrl);
+        listener.Start();
+        _ = Task.Run(LoopAsync);
+    }
+
+    /// <summary>Address of the server, ending with "/".</summary>
+    public string BaseUrl { get; }
+
+    public int Requests => Volatile.Read(ref requests);
+
+    /// <summary>A server that answers every request with a status and a body.</summary>
+    public static LocalHttpServer Answering(int status, byte[] body, int delayMs = 0) => new(async ctx =>
+    {
+        if (delayMs > 0)
+        {
+            await Task.Delay(delayMs);
+        }
+
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentLength64 = body.Length;
+        await ctx.Response.OutputStream.WriteAsync(body);
+        ctx.Response.Close();
+    });
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+    }
+
+    private async Task LoopAsync()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception error) when (error is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            Interlocked.Increment(ref requests);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await handler(context);
+                }
+                catch (Exception error) when (error is HttpListenerException or ObjectDisposedException or IOException)
+                {
+                    // The client went away (time-out tests).
+                }
+            });
+        }
+    }
+}
