@@ -147,7 +147,8 @@ public static partial class Commun
         while (elapsed < duration)
         {
             elapsed += Game.Current?.Clock.DeltaTime ?? 0f;
-            img.Color = Color.Lerp(start, target, elapsed / duration);
+            // Interpolation at 1 can miss the target by a rounding step; the last step sets it.
+            img.Color = elapsed >= duration ? target : Color.Lerp(start, target, elapsed / duration);
             yield return null;
         }
     }
