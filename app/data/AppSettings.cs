@@ -35,6 +35,9 @@ public static class AppSettings
         ["remoteSettingsUrl"] = ("", false),
         ["supportEmail"] = ("support@caces-revision.example", false),
         ["storeId"] = ("fr.cacesrevision.app", false),
+
+        // Page opened for a store link "market://details?id=…"; "{id}" is replaced by the identifier. Empty: not opened.
+        ["storePageUrl"] = ("", false),
     };
 
     private static Dictionary<string, string>? values;
@@ -58,6 +61,8 @@ public static class AppSettings
     public static string SupportEmail => Get("supportEmail");
 
     public static string StoreId => Get("storeId");
+
+    public static string StorePageUrl => Get("storePageUrl");
 
     /// <summary>The shipped settings file beside the executable.</summary>
     public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "settings.json");

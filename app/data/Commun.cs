@@ -6,7 +6,7 @@ using Engine.Ui;
 namespace App.Data;
 
 /// <summary>Small services shared by every screen: stored-text scrambling, colours, digests.</summary>
-public static class Commun
+public static partial class Commun
 {
     // Printable ASCII without the blank, the digits and the signs: a value that the content
     // import stores as an integer (an answer such as "10") reads back the same whether or

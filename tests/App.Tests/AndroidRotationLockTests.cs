@@ -4,11 +4,14 @@ using Engine.Scenes;
 
 namespace App.Tests;
 
-public class AndroidRotationLockTests
+public class AndroidRotationLockTests : IDisposable
 {
-    private static HeadlessHost Start(int width, int height)
+    private readonly TestFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private HeadlessHost Start(int width, int height)
     {
-        TestData.NewFolder();
         var scenes = new SceneRegistry();
         scenes.Register("A", s => s.CreateObject("lock").AddComponent<AndroidRotationLock>());
         scenes.Register("B", s => s.CreateObject("other"));

@@ -6,11 +6,14 @@ using Engine.Scenes;
 
 namespace App.Tests;
 
-public class CustomInputsTests
+public class CustomInputsTests : IDisposable
 {
-    private static (HeadlessHost Host, FrameProbe<T> Probe) Start<T>(Func<T> poll)
+    private readonly TestFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private (HeadlessHost Host, FrameProbe<T> Probe) Start<T>(Func<T> poll)
     {
-        TestData.NewFolder();
         var scenes = new SceneRegistry();
         FrameProbe<T>? probe = null;
         scenes.Register("S", s => probe = s.CreateObject("probe").AddComponent<FrameProbe<T>>());
