@@ -114,7 +114,7 @@ internal sealed class Canvas : IDisposable
         {
             Triangle(points[0], points[i], points[i + 1], color);
         }
-        var k = n / 2;
+        const int k = 1;
         for (var i = 1; i + 1 < n; i++)
         {
             Triangle(points[k], points[(k + i) % n], points[(k + i + 1) % n], color);
