@@ -1,7 +1,7 @@
 using App.Tests.Content;
 using PictureGenerator;
 
-namespace App.Tests.Pictures;
+namespace App.Tests.Drawings;
 
 public class PictureGeneratorTests
 {
