@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using App.Data;
 
 namespace App.Tests.Content;
 
@@ -164,6 +165,38 @@ public class ContentCheckTests
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData("r489", 30)]
+    [InlineData("r486", 30)]
+    [InlineData("r482", 30)]
+    [InlineData("aipro", 20)]
+    [InlineData("aipre", 20)]
+    [InlineData("aiprc", 20)]
+    public void Every_category_of_a_family_exam_holds_three_times_its_quota_so_that_two_exams_in_a_row_differ(string family, int examLength)
+    {
+        using var folder = new TestFolder();
+        PersistentDataManager.LocalCopyOfData.differentsPermis = [family];
+        SpecificData.FnFrequenceCategoriesQCMCACES();
+        var quotas = SpecificData.frequenceCategoriesQCM!;
+        Assert.Equal(examLength, quotas.Sum());
+
+        int column = 14 + Array.IndexOf(ContentFiles.Families, family);
+        var counts = ContentFiles.QuestionFiles.SelectMany(ContentFiles.Rows)
+            .Where(r => r.Length == QuestionColumns && r[column] == "1")
+            .GroupBy(r => int.Parse(r[12], System.Globalization.CultureInfo.InvariantCulture))
+            .ToDictionary(g => g.Key, g => g.Count());
+        var short_ = Enumerable.Range(1, quotas.Count - 1)
+            .Where(c => quotas[c] > 0 && counts.GetValueOrDefault(c) < 3 * quotas[c])
+            .Select(c => $"category {c}: {counts.GetValueOrDefault(c)} questions for a quota of {quotas[c]}")
+            .ToList();
+        Assert.True(short_.Count == 0, string.Join("\n", short_));
+
+        // Every test category of the family's file is one the exam draws from (the last, general one groups them).
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(CategoryFile(family)));
+        var listed = doc.RootElement.GetProperty("categoriesQCM").EnumerateArray().ToList();
+        Assert.All(listed.SkipLast(1), c => Assert.True(quotas[c.GetProperty("id").GetInt32()] > 0, $"{family} lists test category {c.GetProperty("id").GetInt32()} without quota"));
     }
 
     [Theory]
