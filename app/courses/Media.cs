@@ -1,4 +1,4 @@
-using App.Data;
+using Engine.Audio;
 using Engine.Bundles;
 using Engine.Platform;
 using Engine.Ui;
@@ -14,6 +14,10 @@ public static class Media
     /// <summary>The picture named <paramref name="name"/>; <paramref name="path"/> is not used (bundles are searched by name).</summary>
     public static Sprite? GetSprite(string name, string? path = null) =>
         Find(name, (bundle, n) => bundle.LoadSprite(n), "ça plante pour les images : " + name);
+
+    /// <summary>The mp3 clip named <paramref name="name"/> (such as a narration file «hash».mp3); <paramref name="path"/> is not used.</summary>
+    public static AudioClip? GetAudioClip(string name, string? path = null) =>
+        Find(name, (bundle, n) => AudioClip.DecodeMp3(n, bundle.LoadBytes(n)), "ça plante pour le son");
 
     /// <summary>The raw bytes of the asset named <paramref name="name"/> (video files, clips), or none.</summary>
     public static byte[]? GetBytes(string name) =>

@@ -65,6 +65,23 @@ public class MediaTests : IDisposable
         Assert.Equal(width, sprite?.Width ?? 0);
     }
 
+    [Theory]
+    [InlineData("tone.mp3", 0.5)]
+    [InlineData("broken.mp3", 0)] // found locally but no mp3: none, although the server holds a good one
+    [InlineData("server.mp3", 0.5)]
+    [InlineData("nowhere.mp3", 0)]
+    public void Clips_come_from_the_first_slot_holding_the_name(string name, double seconds)
+    {
+        byte[] mp3 = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-0.5s-mono.mp3"));
+        ShipLocalBundle(("tone.mp3", mp3), ("broken.mp3", Encoding.UTF8.GetBytes("no sound")));
+        CacheServerBundle(1, ("server.mp3", mp3), ("broken.mp3", mp3));
+        StartRegistry();
+
+        var clip = Media.GetAudioClip(name, "ignored");
+
+        Assert.Equal(seconds, clip?.Length ?? 0, 2);
+    }
+
     [Fact]
     public void The_server_bundle_is_reattached_from_the_cache_without_the_network_and_survives_loads()
     {
