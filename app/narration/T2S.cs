@@ -1,10 +1,19 @@
+using System.Collections;
+using App.Courses;
+using App.Data;
+using Engine.Audio;
+using Engine.Net;
+using Engine.Platform;
 using Engine.Scenes;
+using Engine.Storage;
+using Engine.Tasks;
 
 namespace App.Narration;
 
 /// <summary>
 /// The narration: rewrites texts so that the speech server reads them well, fetches and
 /// caches their clips, and reads questions and explanations aloud on its audio output.
+/// One instance lives across scene loads; a second one removes itself.
 /// </summary>
 public sealed class T2S : SceneComponent
 {
@@ -13,6 +22,30 @@ public sealed class T2S : SceneComponent
     /// ("CACES" becomes "CACESSE", in which "CE" is then spelled out).
     /// </summary>
     public static readonly OrderedDictionary<string, string> listForRegaxator = [];
+
+    /// <summary>Labels narrated after the answers of the six question slots.</summary>
+    private static readonly string[] AnswerLabels = ["", "réponse A.", "réponse B.", "", "réponse C.", "réponse D."];
+
+    /// <summary>Pause after every clip, in seconds.</summary>
+    private const float GapAfterClip = 0.15f;
+
+    /// <summary>Time-out of the downloads made for a reading, in seconds.</summary>
+    private const int ReadingTimeout = 2;
+
+    /// <summary>The live narration component; none until one has started.</summary>
+    public static T2S? instance;
+
+    /// <summary>The output the clips play on.</summary>
+    public AudioOutput? audioSource;
+
+    /// <summary>The clip playback started last, finished or not.</summary>
+    public TaskHandle? currentClipTask;
+
+    /// <summary>The narration endpoint: the server's base address and the fixed path.</summary>
+    public string url = AppSettings.NarrationServerUrl.TrimEnd('/') + "/t2s_" + "9kTq7WmE" + "/myT2S_polly_n.php";
+
+    /// <summary>Folder of the downloaded clips in the writable data folder.</summary>
+    public static string AudioFolder => Path.Combine(PlatformPaths.PersistentDataPath, "audio");
 
     /// <summary>Fills the substitution list once; does nothing when it is already filled.</summary>
     public static void InitateRegexatorList()
@@ -59,5 +92,212 @@ public sealed class T2S : SceneComponent
         }
 
         return text;
+    }
+
+    /// <summary>Creates the folder of downloaded clips when it is missing.</summary>
+    public static void CreateAudioFolderIfNeeded() => Directory.CreateDirectory(AudioFolder);
+
+    /// <summary>Whether the clip of cache identifier <paramref name="hash"/> is available without a download.</summary>
+    public static bool CheckSoundFileLocal(string hash)
+    {
+        string name = hash + ".mp3";
+        var registry = AssetBundleInstance.instance;
+        foreach (var bundle in new[] { registry?.server_ab, registry?.remote_ab, registry?.local_ab })
+        {
+            if (bundle is { IsLoaded: true } && bundle.Contains(name))
+            {
+                return true;
+            }
+        }
+
+        return File.Exists(Path.Combine(AudioFolder, name))
+            || File.Exists(Path.Combine(PlatformPaths.StreamingAssetsPath, "audio", name));
+    }
+
+    /// <summary>
+    /// Asks the narration server for the clip of <paramref name="text"/> and stores it under
+    /// the identifier of the text as given. <paramref name="timeout"/> is in seconds;
+    /// <paramref name="subFolder"/> ("" or a name ending with "/") goes between "audio/" and
+    /// the file name.
+    /// </summary>
+    public IEnumerator FnDownloadSound(string text, int timeout, string subFolder)
+    {
+        string hash = Commun.Md5Sum(text);
+        string spoken = RegexatororT2S(text);
+        var request = WebRequest.Post(url,
+        [
+            new("auth", AppSettings.NarrationServerKey),
+            new("text", spoken),
+            new("hash", Commun.Md5Sum(spoken)),
+            new("langue", "fr-FR"),
+        ]);
+        request.TimeoutSeconds = timeout;
+        yield return request.Send();
+
+        if (request.Result == WebRequestResult.Success)
+        {
+            // Written whole then renamed: a broken write never leaves a clip that would be trusted forever.
+            AtomicFile.WriteAllBytes(Path.Combine(AudioFolder, subFolder, hash + ".mp3"), request.Bytes);
+        }
+        else
+        {
+            Log.Warning($"Narration of clip {hash} not downloaded: {request.Error}");
+        }
+
+        request.Dispose();
+        yield return null;
+    }
+
+    /// <summary>
+    /// Reads a question: the six slots (question, answer A, answer B, second question text,
+    /// answer C, answer D) and the labels of the answers. Every missing clip is downloaded
+    /// first; then each clip plays only while <see cref="MutualData.currentRowIndexQCM"/> is
+    /// still <paramref name="index"/>. The caller runs the returned task.
+    /// </summary>
+    public IEnumerator ReadQuestion(string?[] qEtR, int index)
+    {
+        ArgumentNullException.ThrowIfNull(qEtR);
+        StopAllAudio();
+        currentClipTask?.Cancel();
+
+        var texts = new List<string>();
+        var hashes = new List<string>();
+        for (int slot = 0; slot < AnswerLabels.Length; slot++)
+        {
+            string? text = slot < qEtR.Length ? qEtR[slot] : null;
+            if (!HasText(text))
+            {
+                continue;
+            }
+
+            texts.Add(text!);
+            hashes.Add(Commun.Md5Sum(text!));
+            if (AnswerLabels[slot].Length > 0)
+            {
+                texts.Add(AnswerLabels[slot]);
+                hashes.Add(Commun.Md5Sum(AnswerLabels[slot]));
+            }
+        }
+
+        for (int i = 0; i < texts.Count; i++)
+        {
+            if (!CheckSoundFileLocal(hashes[i]))
+            {
+                yield return FnDownloadSound(texts[i], ReadingTimeout, "");
+            }
+        }
+
+        foreach (string hash in hashes)
+        {
+            if (MutualData.currentRowIndexQCM == index)
+            {
+                currentClipTask = StartTask(LoadandPlayAudioClip(hash, 0));
+                yield return currentClipTask;
+            }
+        }
+
+        yield return null;
+    }
+
+    /// <summary>Reads an explanation; <paramref name="index"/> is not used. The caller runs the returned task.</summary>
+    public IEnumerator ReadExplic(string? explic, int index)
+    {
+        StopAllAudio();
+        currentClipTask?.Cancel();
+        if (!HasText(explic))
+        {
+            yield return null;
+            yield break;
+        }
+
+        string hash = Commun.Md5Sum(explic!);
+        if (!CheckSoundFileLocal(hash))
+        {
+            yield return FnDownloadSound(explic!, ReadingTimeout, "");
+        }
+
+        currentClipTask = StartTask(LoadandPlayAudioClip(hash, 0));
+        yield return currentClipTask;
+        yield return null;
+    }
+
+    /// <summary>
+    /// Plays the clip of cache identifier <paramref name="hash"/> (from a bundle, else the
+    /// downloaded file, else the shipped one) and ends after its length and a short pause;
+    /// ends at once when there is no playable clip. <paramref name="source"/> is not used.
+    /// </summary>
+    public IEnumerator LoadandPlayAudioClip(string hash, int source)
+    {
+        StopAllAudio();
+        string name = hash + ".mp3";
+        var clip = Media.GetAudioClip(name, "");
+        if (clip == null)
+        {
+            StopAllAudio();
+            string path = Path.Combine(AudioFolder, name);
+            if (!File.Exists(path))
+            {
+                path = Path.Combine(PlatformPaths.StreamingAssetsPath, "audio", name);
+            }
+
+            if (File.Exists(path))
+            {
+                // Read here rather than by a file request on the thread pool: a clip is a few KB, and
+                // the reading then keeps exact time on the frame clock. A stored answer that is no mp3
+                // gives no clip (with a warning) and is skipped instead of ending the reading.
+                clip = AudioClip.LoadMp3(path);
+            }
+        }
+
+        if (clip == null)
+        {
+            yield break;
+        }
+
+        var output = audioSource!;
+        output.Clip = clip;
+        output.Play();
+        yield return new WaitForSeconds((float)clip.Length + GapAfterClip);
+        output.Stop();
+    }
+
+    /// <summary>Stops the audio output.</summary>
+    public void StopAllAudio() => audioSource?.Stop();
+
+    protected override void Start()
+    {
+        bool first = instance == null;
+        if (first)
+        {
+            instance = this;
+            Game!.KeepAcrossLoads(Object);
+        }
+        else
+        {
+            Destroy();
+        }
+
+        CreateAudioFolderIfNeeded();
+        audioSource = FindOutput(first);
+        InitateRegexatorList();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private static bool HasText(string? text) => !string.IsNullOrEmpty(text) && text != "null";
+
+    private AudioOutput? FindOutput(bool live)
+    {
+        // The output must survive scene loads with the component: one on its own object comes first,
+        // and the live component makes one there when the scenes hold none.
+        var found = Object.GetComponent<AudioOutput>()
+            ?? Game!.AllObjects().Select(o => o.GetComponent<AudioOutput>()).FirstOrDefault(o => o != null);
+        return found ?? (live ? Object.AddComponent<AudioOutput>() : null);
     }
 }
