@@ -31,7 +31,38 @@ internal sealed class RaylibRenderer : IRenderer
 
     public void DrawGlyph(FontFace font, int codepoint, Vector2 topLeft, float size, Ui.Color color)
     {
-        RL.DrawTextCodepoint(FontOf(font), codepoint, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), size, ToRaylib(color));
+        RL.DrawTextCodepoint(FontOf(font), codepoint, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), font.DrawSize(size), ToRaylib(color));
+    }
+
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices)
+    {
+        if (vertices.Length < 3)
+        {
+            return;
+        }
+
+        // Our triangles come in either winding; the window is 2D, so nothing is culled.
+        Rlgl.DisableBackfaceCulling();
+        uint texture = sprite != null ? TextureOf(sprite).Id : Rlgl.GetTextureIdDefault();
+        const int Chunk = 3 * 512;
+        for (int start = 0; start + 3 <= vertices.Length; start += Chunk)
+        {
+            int end = Math.Min(vertices.Length - ((vertices.Length - start) % 3), start + Chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = start; i < end; i++)
+            {
+                var v = vertices[i];
+                var (r, g, b, a) = v.Color.ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, ScreenHeight - v.Position.Y);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
     }
 
     public void PushClip(Vector2 min, Vector2 max)

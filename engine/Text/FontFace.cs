@@ -3,12 +3,14 @@ namespace Engine.Text;
 /// <summary>
 /// A TrueType font read at a base size: the glyph metrics that text layout uses, the same
 /// headless and in the window (the window host builds its glyph atlas from the same bytes
-/// and base size).
+/// and base size). Sizes given to its methods are em sizes in pixels, as in typography: a
+/// line of text at size s is <see cref="LineHeight"/>(s) high, usually a little more than s.
 /// </summary>
 public sealed class FontFace
 {
     private readonly Dictionary<int, GlyphMetrics> glyphs;
     private readonly GlyphMetrics fallback;
+    private readonly float boxPerEm;
 
     internal FontFace(string name, string? path, byte[] fileData, int baseSize, int[] codepoints, Dictionary<int, GlyphMetrics> glyphs)
     {
@@ -19,6 +21,22 @@ public sealed class FontFace
         Codepoints = codepoints;
         this.glyphs = glyphs;
         fallback = glyphs.TryGetValue('?', out var q) ? q : new GlyphMetrics('?', baseSize * 0.5f, 0, 0, 0, 0);
+
+        // The loader scales glyphs so that ascender - descender fills the base size.
+        if (FontMetricsReader.Read(fileData) is var (unitsPerEm, ascender, descender, lineGap))
+        {
+            float box = ascender - descender;
+            boxPerEm = box / unitsPerEm;
+            Ascent = ascender / (float)unitsPerEm;
+            Descent = -descender / (float)unitsPerEm;
+            LineGap = lineGap / (float)unitsPerEm;
+        }
+        else
+        {
+            boxPerEm = 1f;
+            Ascent = 0.8f;
+            Descent = 0.2f;
+        }
     }
 
     public string Name { get; }
@@ -28,10 +46,19 @@ public sealed class FontFace
 
     public byte[] FileData { get; }
 
-    /// <summary>Pixel size at which the glyphs were measured.</summary>
+    /// <summary>Pixel height (ascender to descender) at which the glyphs were measured.</summary>
     public int BaseSize { get; }
 
     public int[] Codepoints { get; }
+
+    /// <summary>Height above the baseline, in ems.</summary>
+    public float Ascent { get; }
+
+    /// <summary>Depth below the baseline, in ems (positive).</summary>
+    public float Descent { get; }
+
+    /// <summary>Extra space between lines, in ems.</summary>
+    public float LineGap { get; }
 
     /// <summary>The host's GPU copy, owned by the host.</summary>
     public object? HostFont { get; set; }
@@ -39,15 +66,15 @@ public sealed class FontFace
     /// <summary>Whether the font has a glyph for the character.</summary>
     public bool Has(int codepoint) => glyphs.ContainsKey(codepoint);
 
-    /// <summary>Metrics of a character; characters the font lacks use the glyph of "?".</summary>
+    /// <summary>Metrics of a character at the base size; characters the font lacks use the glyph of "?".</summary>
     public GlyphMetrics Glyph(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
 
-    /// <summary>Horizontal advance of a character at <paramref name="size"/> pixels.</summary>
+    /// <summary>Horizontal advance of a character at em size <paramref name="size"/> pixels.</summary>
     public float Advance(int codepoint, float size)
     {
         var g = Glyph(codepoint);
         float advance = g.Advance != 0 ? g.Advance : g.Width + g.OffsetX;
-        return advance * size / BaseSize;
+        return advance * DrawSize(size) / BaseSize;
     }
 
     /// <summary>Width of a single line of plain text at <paramref name="size"/> pixels.</summary>
@@ -63,6 +90,13 @@ public sealed class FontFace
         return width;
     }
 
-    /// <summary>Height of one line at <paramref name="size"/> pixels.</summary>
-    public float LineHeight(float size) => size;
+    /// <summary>Distance between the baselines of two lines at <paramref name="size"/> pixels.</summary>
+    public float LineHeight(float size) => size * (Ascent + Descent + LineGap);
+
+    /// <summary>
+    /// The glyph loader's size (ascender to descender, in pixels) for em size <paramref name="size"/>:
+    /// what a host passes to a loader-sized glyph atlas; a glyph drawn at that size has the top of
+    /// its line box, <see cref="Ascent"/> above the baseline, at the drawing position.
+    /// </summary>
+    public float DrawSize(float size) => size * boxPerEm;
 }

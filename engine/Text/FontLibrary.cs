@@ -7,7 +7,8 @@ namespace Engine.Text;
 /// <summary>
 /// Finds and caches fonts. A family name is resolved through fontconfig (the fc-match
 /// program); when it is missing, well-known font files are tried; when none is found the
-/// text is measured and drawn with the first font that loaded, or not at all.
+/// text is measured and drawn with the first font that loaded, or not at all. A named family
+/// that is not installed falls back to the closest font with a warning (once per family).
 /// </summary>
 public static class FontLibrary
 {
@@ -16,6 +17,10 @@ public static class FontLibrary
 
     private static readonly object Gate = new();
     private static readonly Dictionary<string, FontFace?> Cache = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly HashSet<string> Warned = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Names that stand for a kind of font rather than a family; any match serves them.</summary>
+    private static readonly string[] GenericFamilies = ["sans", "sans-serif", "serif", "mono", "monospace", "system-ui"];
 
     /// <summary>Fallback files, tried in order when fontconfig is not installed.</summary>
     public static readonly string[] FallbackFiles =
@@ -56,6 +61,17 @@ public static class FontLibrary
     /// <summary>The regular sans-serif font of the app.</summary>
     public static FontFace? Default => Get("sans");
 
+    /// <summary>The bold and/or italic face of a family ("sans", "DejaVu Serif", "LiberationSans SDF", …).</summary>
+    public static FontFace? Get(string family, bool bold, bool italic)
+    {
+        if (!bold && !italic)
+        {
+            return Get(family);
+        }
+
+        return Get(family + (bold ? ":bold" : "") + (italic ? ":italic" : ""));
+    }
+
     private static FontFace? LoadFamily(string family)
     {
         string pattern = family.Replace(" SDF", "", StringComparison.Ordinal);
@@ -85,10 +101,20 @@ public static class FontLibrary
 
     private static IEnumerable<string> Candidates(string pattern)
     {
+        string family = pattern.Split(':')[0].Trim();
         var matched = FontConfigMatch(pattern);
         if (matched != null)
         {
-            yield return matched;
+            if (!IsGeneric(family) && !matched.Value.Families.Split(',').Any(f => SameName(f, family)))
+            {
+                WarnMissing(family, matched.Value.Families.Split(',')[0]);
+            }
+
+            yield return matched.Value.File;
+        }
+        else if (!IsGeneric(family))
+        {
+            WarnMissing(family, "a default font");
         }
 
         foreach (var file in FallbackFiles)
@@ -100,7 +126,24 @@ public static class FontLibrary
         }
     }
 
-    private static string? FontConfigMatch(string pattern)
+    private static bool IsGeneric(string family) => GenericFamilies.Any(g => g.Equals(family, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Family names compared without case, spaces or hyphens ("LiberationSans" is "Liberation Sans").</summary>
+    private static bool SameName(string a, string b)
+    {
+        static string Key(string s) => new([.. s.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant)]);
+        return Key(a) == Key(b);
+    }
+
+    private static void WarnMissing(string family, string used)
+    {
+        if (Warned.Add(family))
+        {
+            Log.Warning($"Font '{family}' is not installed; using {used} instead.");
+        }
+    }
+
+    private static (string File, string Families)? FontConfigMatch(string pattern)
     {
         try
         {
@@ -110,7 +153,7 @@ public static class FontLibrary
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            start.ArgumentList.Add("--format=%{file}");
+            start.ArgumentList.Add("--format=%{file}\n%{family}");
             start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process == null)
@@ -118,9 +161,11 @@ public static class FontLibrary
                 return null;
             }
 
-            string output = process.StandardOutput.ReadToEnd().Trim();
+            string[] output = process.StandardOutput.ReadToEnd().Trim().Split('\n');
             process.WaitForExit(5000);
-            return output.Length > 0 && File.Exists(output) && (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? output : null;
+            string file = output[0].Trim();
+            string families = output.Length > 1 ? output[1].Trim() : "";
+            return file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? (file, families) : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -1,23 +1,38 @@
 using System.Numerics;
-using System.Text;
-using Engine.Input;
-using Engine.Scenes;
 using Engine.Text;
 
 namespace Engine.Ui;
 
-/// <summary>Plain text drawn inside its object's rectangle, word-wrapped, aligned.</summary>
-public class TextLabel : SceneComponent, IDrawable, ITouchTarget
+/// <summary>
+/// Text drawn inside its object's rectangle, with the markup of <see cref="MarkupParser"/> and
+/// the named styles of a <see cref="TextStyleSheet"/>: word wrap, the nine alignments plus
+/// justified, overflow or truncation, and automatic sizing between a minimum and a maximum.
+/// The layout is computed when something it depends on changed, not on every frame.
+/// </summary>
+public class TextLabel : Graphic
 {
+    private TextLayout? layout;
+    private TextLayoutKey layoutKey;
+    private float resolvedSize;
+    private TextLayout? preferred;
+    private TextLayoutKey preferredKey;
+    private TextLayout? unwrapped;
+    private TextLayoutKey unwrappedKey;
+
+    public TextLabel() => ReceivesTouches = false;
+
     public string Text { get; set; } = "";
 
-    /// <summary>Font size in pixels.</summary>
+    /// <summary>Em size in pixels (the largest size tried when <see cref="AutoSize"/> is on is <see cref="FontSizeMax"/>).</summary>
     public float FontSize { get; set; } = 24;
-
-    public Color Color { get; set; } = Color.White;
 
     /// <summary>Font family resolved by <see cref="FontLibrary"/>.</summary>
     public string FontFamily { get; set; } = "sans";
+
+    /// <summary>The whole text in bold (markup can only add bold).</summary>
+    public bool Bold { get; set; }
+
+    public bool Italic { get; set; }
 
     public HorizontalAlignment Alignment { get; set; } = HorizontalAlignment.Center;
 
@@ -25,96 +40,181 @@ public class TextLabel : SceneComponent, IDrawable, ITouchTarget
 
     public bool WordWrap { get; set; } = true;
 
-    public bool ReceivesTouches { get; set; }
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
 
-    /// <summary>The lines the text breaks into at the rectangle's width.</summary>
+    /// <summary>Chooses the largest font size from <see cref="FontSizeMin"/> to <see cref="FontSizeMax"/> at which the text fits the rectangle without breaking a word.</summary>
+    public bool AutoSize { get; set; }
+
+    public float FontSizeMin { get; set; } = 10;
+
+    public float FontSizeMax { get; set; } = 72;
+
+    /// <summary>False: markup is drawn as it is written.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>The named styles for <c>&lt;style&gt;</c> tags; <see cref="TextStyleSheet.Default"/> when none.</summary>
+    public TextStyleSheet? StyleSheet { get; set; }
+
+    /// <summary>The text laid out in the rectangle as it is now.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var key = Key(Object.Rect.Width, Object.Rect.Height);
+            if (layout == null || key != layoutKey)
+            {
+                layoutKey = key;
+                resolvedSize = AutoSize ? FitSize(key.Width, key.Height) : FontSize;
+                layout = TextLayoutEngine.Layout(Runs(resolvedSize), new TextLayoutSettings(key.Width, key.Height, WordWrap, Alignment, VerticalAlignment, Overflow));
+            }
+
+            return layout;
+        }
+    }
+
+    /// <summary>The font size drawn: <see cref="FontSize"/>, or the size automatic sizing chose.</summary>
+    public float ResolvedFontSize
+    {
+        get
+        {
+            _ = Layout;
+            return resolvedSize;
+        }
+    }
+
+    /// <summary>Height of the whole text wrapped at the rectangle's width, at <see cref="FontSize"/>.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var key = Key(Object.Rect.Width, float.PositiveInfinity) with { AutoSize = false, Overflow = TextOverflow.Overflow };
+            if (preferred == null || key != preferredKey)
+            {
+                preferredKey = key;
+                preferred = TextLayoutEngine.Layout(Runs(FontSize), new TextLayoutSettings(key.Width, float.PositiveInfinity, WordWrap));
+            }
+
+            return preferred.Height;
+        }
+    }
+
+    /// <summary>Width of the text's widest line without wrapping, at <see cref="FontSize"/>.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = Key(float.PositiveInfinity, float.PositiveInfinity) with { AutoSize = false, WordWrap = false, Overflow = TextOverflow.Overflow };
+            if (unwrapped == null || key != unwrappedKey)
+            {
+                unwrappedKey = key;
+                unwrapped = TextLayoutEngine.Layout(Runs(FontSize), new TextLayoutSettings(float.PositiveInfinity, float.PositiveInfinity, WordWrap: false));
+            }
+
+            return unwrapped.Width;
+        }
+    }
+
+    /// <summary>The lines the text breaks into at the rectangle's width, trailing spaces left out.</summary>
     public List<string> Lines()
     {
-        var font = FontLibrary.Get(FontFamily);
-        var lines = new List<string>();
-        if (font == null)
+        var l = Layout;
+        var lines = new List<string>(l.Lines.Count);
+        for (int i = 0; i < l.Lines.Count; i++)
         {
-            return lines;
-        }
-
-        float width = Object.Rect.Width;
-        foreach (var paragraph in Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
-        {
-            if (!WordWrap)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && font.MeasureWidth(candidate, FontSize) > width)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear().Append(word);
-                }
-                else
-                {
-                    line.Clear().Append(candidate);
-                }
-            }
-
-            lines.Add(line.ToString());
+            lines.Add(l.LineText(i).TrimEnd(' '));
         }
 
         return lines;
     }
 
-    /// <summary>Height of the wrapped text at the rectangle's width.</summary>
-    public float PreferredHeight => Lines().Count * FontSize * 1.2f;
-
-    public virtual void Draw(DrawContext context)
+    public override void Draw(DrawContext context)
     {
-        var font = FontLibrary.Get(FontFamily);
-        if (font == null || Text.Length == 0)
+        var color = DrawColor(context);
+        if (color.A <= 0 || Text.Length == 0)
         {
             return;
         }
 
-        var color = Color.WithAlpha(Color.A * context.Alpha);
+        var l = Layout;
         var rect = Object.Rect;
-        var lines = Lines();
-        float lineHeight = FontSize * 1.2f;
-        float total = lines.Count * lineHeight;
         var min = rect.LocalMin;
         var max = rect.LocalMax;
-        float top = VerticalAlignment switch
-        {
-            VerticalAlignment.Top => max.Y,
-            VerticalAlignment.Bottom => min.Y + total,
-            _ => ((min.Y + max.Y) * 0.5f) + (total * 0.5f),
-        };
         var world = rect.WorldMatrix;
         float scale = new Vector2(world.M11, world.M12).Length();
-        for (int l = 0; l < lines.Count; l++)
+        var renderer = context.Renderer;
+        foreach (var h in l.Highlights)
         {
-            string line = lines[l];
-            float w = font.MeasureWidth(line, FontSize);
-            float x = Alignment switch
-            {
-                HorizontalAlignment.Left or HorizontalAlignment.Justified => min.X,
-                HorizontalAlignment.Right => max.X - w,
-                _ => ((min.X + max.X) * 0.5f) - (w * 0.5f),
-            };
-            float y = top - (l * lineHeight) - ((lineHeight - FontSize) * 0.5f);
-            for (int i = 0; i < line.Length; i++)
-            {
-                int cp = CodePoints.At(line, ref i);
-                var p = Vector2.Transform(new Vector2(x, y), world);
-                if (cp != ' ')
-                {
-                    context.Renderer.DrawGlyph(font, cp, p, FontSize * scale, color);
-                }
+            var quad = ScreenQuad.FromLocal(world, new Vector2(min.X + h.Left, max.Y - h.Bottom), new Vector2(min.X + h.Right, max.Y - h.Top));
+            renderer.FillRect(quad, h.Color.WithAlpha(h.Color.A * color.A));
+        }
 
-                x += font.Advance(cp, FontSize);
+        var glyphs = l.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.IsSpace)
+            {
+                continue;
+            }
+
+            var format = l.FormatOf(g);
+            if (format.Hidden)
+            {
+                continue;
+            }
+
+            var c = format.HasColor ? format.Color.WithAlpha(format.Color.A * color.A) : color;
+            var topLeft = Vector2.Transform(new Vector2(min.X + g.X, max.Y - g.Top), world);
+            renderer.DrawGlyph(g.Font, g.Codepoint, topLeft, g.Size * scale, c);
+        }
+    }
+
+    private TextLayoutKey Key(float width, float height)
+    {
+        var sheet = StyleSheet ?? TextStyleSheet.Default;
+        return new TextLayoutKey(Text ?? "", FontSize, FontFamily, Bold, Italic, RichText, sheet, sheet.Version, width, height, WordWrap, Alignment, VerticalAlignment, Overflow, AutoSize, FontSizeMin, FontSizeMax);
+    }
+
+    private List<TextRun> Runs(float size)
+    {
+        var format = new TextFormat { FontFamily = FontFamily, Bold = Bold, Italic = Italic, Size = size };
+        return RichText ? MarkupParser.Parse(Text ?? "", format, StyleSheet ?? TextStyleSheet.Default) : MarkupParser.Plain(Text ?? "", format);
+    }
+
+    /// <summary>The largest size in [min, max] at which the text fits the box whole (found by bisection to 0.05 pixel).</summary>
+    private float FitSize(float width, float height)
+    {
+        float hi = Math.Max(FontSizeMax, 0.1f);
+        float lo = Math.Clamp(FontSizeMin, 0.1f, hi);
+        if (Fits(hi, width, height))
+        {
+            return hi;
+        }
+
+        if (!Fits(lo, width, height))
+        {
+            return lo;
+        }
+
+        while (hi - lo > 0.05f)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(mid, width, height))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
             }
         }
+
+        return lo;
+    }
+
+    private bool Fits(float size, float width, float height)
+    {
+        var l = TextLayoutEngine.Layout(Runs(size), new TextLayoutSettings(width, height, WordWrap));
+        return l.Height <= height + 0.01f && l.Width <= width + 0.01f && !l.BrokeWords;
     }
 }

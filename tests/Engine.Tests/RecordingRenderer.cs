@@ -13,7 +13,12 @@ internal sealed class RecordingRenderer : IRenderer
 
     public List<(int Codepoint, Vector2 TopLeft)> Glyphs { get; } = [];
 
+    /// <summary>Every DrawTriangles call: its picture (none for plain colour) and its vertices.</summary>
+    public List<(Sprite? Sprite, UiVertex[] Vertices)> Meshes { get; } = [];
+
     public int ClipDepth { get; private set; }
+
+    public List<(Vector2 Min, Vector2 Max)> Clips { get; } = [];
 
     public void FillRect(in ScreenQuad quad, Color color) => Rects.Add((quad, color));
 
@@ -21,7 +26,13 @@ internal sealed class RecordingRenderer : IRenderer
 
     public void DrawGlyph(FontFace font, int codepoint, Vector2 topLeft, float size, Color color) => Glyphs.Add((codepoint, topLeft));
 
-    public void PushClip(Vector2 min, Vector2 max) => ClipDepth++;
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices) => Meshes.Add((sprite, vertices.ToArray()));
+
+    public void PushClip(Vector2 min, Vector2 max)
+    {
+        ClipDepth++;
+        Clips.Add((min, max));
+    }
 
     public void PopClip() => ClipDepth--;
 
@@ -30,5 +41,7 @@ internal sealed class RecordingRenderer : IRenderer
         Rects.Clear();
         Sprites.Clear();
         Glyphs.Clear();
+        Meshes.Clear();
+        Clips.Clear();
     }
 }

@@ -1,0 +1,271 @@
+namespace Engine.Text;
+
+/// <summary>
+/// Lays runs of text out in a box: word wrap at spaces (a word longer than the box is broken
+/// between characters), explicit line breaks, line heights from the fonts of each line, the
+/// horizontal and vertical alignments, justification (every line but a paragraph's last),
+/// highlights, and truncation. Runs in linear time in the length of the text.
+/// </summary>
+public static class TextLayoutEngine
+{
+    /// <summary>Slack in pixels when comparing widths, so that a text measured at its own width fits it.</summary>
+    private const float Epsilon = 0.01f;
+
+    public static TextLayout Layout(IReadOnlyList<TextRun> runs, in TextLayoutSettings settings)
+    {
+        var glyphs = new List<LaidOutGlyph>();
+        var lines = new List<(int First, int Count, float Ascent, float Descent, float Gap, bool Paragraph)>();
+        int lineStart = 0;
+        float pen = 0;
+        int lastSpace = -1;
+        bool broke = false;
+        bool any = false;
+        FontFace? font = null;
+        FontFace? lastFont = null;
+        float lastSize = 0;
+        string? family = null;
+        bool bold = false, italic = false;
+        bool wrap = settings.WordWrap;
+        float width = settings.Width;
+
+        void EndLine(int end, bool paragraph)
+        {
+            float ascent = 0, descent = 0, gap = 0;
+            if (end > lineStart)
+            {
+                for (int j = lineStart; j < end; j++)
+                {
+                    var g = glyphs[j];
+                    ascent = Math.Max(ascent, g.Font.Ascent * g.Size);
+                    descent = Math.Max(descent, g.Font.Descent * g.Size);
+                    gap = Math.Max(gap, g.Font.LineGap * g.Size);
+                }
+            }
+            else if (lastFont != null)
+            {
+                ascent = lastFont.Ascent * lastSize;
+                descent = lastFont.Descent * lastSize;
+                gap = lastFont.LineGap * lastSize;
+            }
+
+            lines.Add((lineStart, end - lineStart, ascent, descent, gap, paragraph));
+            lineStart = end;
+            pen = 0;
+            lastSpace = -1;
+        }
+
+        void Break(int at)
+        {
+            float shift = at < glyphs.Count ? glyphs[at].X : pen;
+            float before = pen;
+            EndLine(at, paragraph: false);
+            for (int j = at; j < glyphs.Count; j++)
+            {
+                glyphs[j] = glyphs[j] with { X = glyphs[j].X - shift };
+            }
+
+            pen = before - shift;
+        }
+
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var format = runs[r].Format;
+            if (font == null || format.FontFamily != family || format.Bold != bold || format.Italic != italic)
+            {
+                family = format.FontFamily;
+                bold = format.Bold;
+                italic = format.Italic;
+                font = FontLibrary.Get(family ?? "sans", bold, italic);
+            }
+
+            if (font == null)
+            {
+                continue;
+            }
+
+            float size = format.Size;
+            lastFont = font;
+            lastSize = size;
+            string text = runs[r].Text;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = CodePoints.At(text, ref i);
+                any = true;
+                if (cp == '\n')
+                {
+                    EndLine(glyphs.Count, paragraph: true);
+                    continue;
+                }
+
+                float advance = font.Advance(cp, size);
+                if (cp != ' ' && wrap && glyphs.Count > lineStart && pen + advance > width + Epsilon)
+                {
+                    if (lastSpace >= lineStart)
+                    {
+                        Break(lastSpace + 1);
+                    }
+                    else
+                    {
+                        Break(glyphs.Count);
+                        broke = true;
+                    }
+                }
+
+                glyphs.Add(new LaidOutGlyph(cp, r, font, size, pen, 0, advance));
+                if (cp == ' ')
+                {
+                    lastSpace = glyphs.Count - 1;
+                }
+
+                pen += advance;
+            }
+        }
+
+        if (!any)
+        {
+            return new TextLayout(runs, [], [], [], 0, 0, false);
+        }
+
+        EndLine(glyphs.Count, paragraph: true);
+        return Place(runs, glyphs, lines, settings, broke);
+    }
+
+    private static TextLayout Place(
+        IReadOnlyList<TextRun> runs,
+        List<LaidOutGlyph> glyphs,
+        List<(int First, int Count, float Ascent, float Descent, float Gap, bool Paragraph)> lines,
+        in TextLayoutSettings settings,
+        bool broke)
+    {
+        int n = lines.Count;
+        var tops = new float[n];
+        var widths = new float[n];
+        float y = 0, maxWidth = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var l = lines[i];
+            tops[i] = y;
+            y += l.Ascent + l.Descent + (i < n - 1 ? l.Gap : 0);
+            for (int j = l.First + l.Count - 1; j >= l.First; j--)
+            {
+                if (!glyphs[j].IsSpace)
+                {
+                    widths[i] = glyphs[j].X + glyphs[j].Advance;
+                    break;
+                }
+            }
+
+            maxWidth = Math.Max(maxWidth, widths[i]);
+        }
+
+        float height = y;
+        int keep = n;
+        if (settings.Overflow == TextOverflow.Truncate)
+        {
+            keep = 0;
+            while (keep < n && tops[keep] + lines[keep].Ascent + lines[keep].Descent <= settings.Height + Epsilon)
+            {
+                keep++;
+            }
+        }
+
+        float kept = keep > 0 ? tops[keep - 1] + lines[keep - 1].Ascent + lines[keep - 1].Descent : 0;
+        float offsetY = settings.VerticalAlignment switch
+        {
+            VerticalAlignment.Middle => (settings.Height - kept) * 0.5f,
+            VerticalAlignment.Bottom => settings.Height - kept,
+            _ => 0,
+        };
+
+        var placedLines = new TextLine[keep];
+        var highlights = new List<TextHighlight>();
+        for (int i = 0; i < keep; i++)
+        {
+            var l = lines[i];
+            float extra = settings.Width - widths[i];
+            float offsetX = settings.Alignment switch
+            {
+                HorizontalAlignment.Center => extra * 0.5f,
+                HorizontalAlignment.Right => extra,
+                _ => 0,
+            };
+            int lastInk = LastInk(glyphs, l.First, l.Count);
+            float perSpace = 0;
+            if (settings.Alignment == HorizontalAlignment.Justified && !l.Paragraph && extra > 0)
+            {
+                int spaces = 0;
+                for (int j = l.First; j < lastInk; j++)
+                {
+                    spaces += glyphs[j].IsSpace ? 1 : 0;
+                }
+
+                perSpace = spaces > 0 ? extra / spaces : 0;
+            }
+
+            float baseline = offsetY + tops[i] + l.Ascent;
+            float add = offsetX;
+            for (int j = l.First; j < l.First + l.Count; j++)
+            {
+                var g = glyphs[j];
+                glyphs[j] = g with { X = g.X + add, Baseline = baseline };
+                if (g.IsSpace && j < lastInk)
+                {
+                    add += perSpace;
+                }
+            }
+
+            placedLines[i] = new TextLine(l.First, l.Count, widths[i] + (add - offsetX), offsetY + tops[i], baseline, l.Ascent + l.Descent, l.Paragraph);
+            AddHighlights(runs, glyphs, l.First, lastInk, baseline, highlights);
+        }
+
+        int glyphCount = keep > 0 ? placedLines[keep - 1].FirstGlyph + placedLines[keep - 1].GlyphCount : 0;
+        var placed = glyphs.Count == glyphCount ? glyphs.ToArray() : glyphs.GetRange(0, glyphCount).ToArray();
+        return new TextLayout(runs, placed, placedLines, [.. highlights], maxWidth, height, broke);
+    }
+
+    /// <summary>One past the last glyph of the line that is not a space.</summary>
+    private static int LastInk(List<LaidOutGlyph> glyphs, int first, int count)
+    {
+        for (int j = first + count - 1; j >= first; j--)
+        {
+            if (!glyphs[j].IsSpace)
+            {
+                return j + 1;
+            }
+        }
+
+        return first;
+    }
+
+    private static void AddHighlights(IReadOnlyList<TextRun> runs, List<LaidOutGlyph> glyphs, int first, int end, float baseline, List<TextHighlight> into)
+    {
+        int j = first;
+        while (j < end)
+        {
+            var format = runs[glyphs[j].Run].Format;
+            if (format.MarkId == 0)
+            {
+                j++;
+                continue;
+            }
+
+            int start = j;
+            float ascent = 0, descent = 0;
+            while (j < end && runs[glyphs[j].Run].Format.MarkId == format.MarkId)
+            {
+                ascent = Math.Max(ascent, glyphs[j].Font.Ascent * glyphs[j].Size);
+                descent = Math.Max(descent, glyphs[j].Font.Descent * glyphs[j].Size);
+                j++;
+            }
+
+            var pad = format.MarkPadding;
+            var last = glyphs[j - 1];
+            into.Add(new TextHighlight(
+                glyphs[start].X - pad.X,
+                baseline - ascent - pad.Z,
+                last.X + last.Advance + pad.Y,
+                baseline + descent + pad.W,
+                format.MarkColor));
+        }
+    }
+}
