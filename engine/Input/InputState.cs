@@ -30,6 +30,12 @@ public sealed class InputState
 
     public IReadOnlyCollection<Key> KeysPressed => pressed;
 
+    /// <summary>Hides a key press from everything that reads input after this call in the frame (a modal dialog took it).</summary>
+    public void Consume(Key key) => pressed.Remove(key);
+
+    /// <summary>Hides every key press of this frame from what reads input afterwards.</summary>
+    public void ConsumeAll() => pressed.Clear();
+
     internal void BeginFrame(InputFrame next)
     {
         frame = next;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Engine.Input;
+using Engine.Layout;
 using Engine.Platform;
 using Engine.Tasks;
 using Engine.Ui;
@@ -8,10 +9,11 @@ using Engine.Ui;
 namespace Engine.Scenes;
 
 /// <summary>
-/// One running engine. Each frame, in this order: advance the clock; read input and hand
-/// touches to the event system; start new components; frame ticks; resume tasks and fire
-/// scheduled calls that are due; tweens and animators; late ticks; lay out; draw (window
-/// host only); perform a pending scene load.
+/// One running engine. Each frame, in this order: advance the clock; read input, hand
+/// touches to the event system, then the input handlers (modal dialogs); start new
+/// components; frame ticks; resume tasks and fire scheduled calls that are due; tweens and
+/// animators; late ticks; lay out (fitters, then size changes); draw (window host only);
+/// perform a pending scene load.
 /// </summary>
 public sealed class Game
 {
@@ -80,6 +82,9 @@ public sealed class Game
     public string? PendingSceneLoad => pendingLoad;
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs once per frame after the event system and before the frame ticks (modal dialogs read and consume keys here).</summary>
+    public event Action<InputState>? InputRead;
 
     /// <summary>Runs once per frame between the scheduled calls and the late ticks (tweens, animators).</summary>
     public event Action<FrameClock>? AnimationStep;
@@ -165,6 +170,7 @@ public sealed class Game
         Clock.Advance(deltaTime, utcNow);
         Input.BeginFrame(input);
         Guard("input", () => Events.Process(Input));
+        Guard("input handlers", () => InputRead?.Invoke(Input));
         StartNewComponents();
 
         // One snapshot serves both ticks: components that appear during this frame start on the next one.
@@ -352,6 +358,14 @@ public sealed class Game
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
             return;
+        }
+
+        foreach (var c in obj.Components)
+        {
+            if (c.IsLive && c is ILayoutController controller)
+            {
+                Call(c, "ApplyLayout", controller.ApplyLayout);
+            }
         }
 
         var size = obj.Rect.Size;
