@@ -20,6 +20,9 @@ internal sealed class RaylibAudioVoice : IAudioVoice
     /// <summary>Whether the device is still sounding it.</summary>
     public bool IsHeard => !stopped && RL.IsSoundPlaying(sound);
 
+    /// <summary>Seconds of sound the device holds for it (after its own resampling); 0 once stopped.</summary>
+    internal double DeviceLength => stopped || sound.Stream.SampleRate == 0 ? 0 : sound.FrameCount / (double)sound.Stream.SampleRate;
+
     public static unsafe RaylibAudioVoice Start(AudioClip clip, float volume, Action<RaylibAudioVoice> released)
     {
         Sound sound;
