@@ -1,0 +1,189 @@
+using System.Numerics;
+using Engine.Scenes;
+using Engine.Text;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A modal message drawn above everything (in the engine's overlay scene): a title, a message
+/// and one or two buttons. It catches every touch while open and takes every key: Enter acts
+/// as the first button, Escape as the second (as the only one when there is one). A button
+/// closes the dialog, then runs its action. Dialogs opened while one is open stack on top.
+/// </summary>
+public sealed class AlertDialog : SceneComponent
+{
+    private static readonly Color Dim = new(0, 0, 0, 0.55f);
+    private static readonly Color PanelColor = new(0.97f, 0.97f, 0.97f);
+    private static readonly Color TitleColor = new(0.1f, 0.1f, 0.1f);
+    private static readonly Color MessageColor = new(0.25f, 0.25f, 0.25f);
+    private static readonly Color ButtonTextColor = new(0.05f, 0.4f, 0.75f);
+    private static readonly Color ButtonColor = new(0.05f, 0.4f, 0.75f, 0.08f);
+
+    private readonly List<(string Label, Action? Action)> buttons = [];
+    private SceneObject panel = null!;
+    private TextLabel title = null!;
+    private TextLabel message = null!;
+    private readonly List<(SceneObject Button, TextLabel Label)> buttonViews = [];
+
+    public string Title => title.Text;
+
+    public string Message => message.Text;
+
+    public int ButtonCount => buttons.Count;
+
+    public IReadOnlyList<string> ButtonLabels => [.. buttons.Select(b => b.Label)];
+
+    /// <summary>True until a button closes it (or <see cref="Close"/>).</summary>
+    public bool IsOpen => !IsDestroyed && Object is { IsDestroyed: false };
+
+    /// <summary>
+    /// Opens a dialog above everything. The second button is there only when
+    /// <paramref name="secondButton"/> is not empty; actions may be none (the button only closes).
+    /// </summary>
+    public static AlertDialog Show(Game game, string title, string message, string firstButton, Action? firstAction = null, string? secondButton = null, Action? secondAction = null)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var root = game.Overlay.CreateObject("AlertDialog");
+        root.Rect.Stretch();
+        var dialog = root.AddComponent<AlertDialog>();
+        dialog.buttons.Add((firstButton ?? "", firstAction));
+        if (!string.IsNullOrEmpty(secondButton))
+        {
+            dialog.buttons.Add((secondButton, secondAction));
+        }
+
+        dialog.Build(title ?? "", message ?? "");
+        DialogStack.Of(game).Add(dialog);
+        return dialog;
+    }
+
+    /// <summary>The dialogs open in <paramref name="game"/>, oldest first.</summary>
+    public static IReadOnlyList<AlertDialog> OpenDialogs(Game game) => [.. DialogStack.Of(game).Open.Where(d => d.IsOpen)];
+
+    /// <summary>Acts as a press of button <paramref name="index"/> (0 is the first): closes the dialog, then runs the button's action.</summary>
+    public void Press(int index)
+    {
+        if (!IsOpen || index < 0 || index >= buttons.Count)
+        {
+            return;
+        }
+
+        var game = Game;
+        var action = buttons[index].Action;
+        Close();
+        if (action != null)
+        {
+            if (game != null)
+            {
+                game.Call(this, "dialog button " + index, action);
+            }
+            else
+            {
+                action();
+            }
+        }
+    }
+
+    /// <summary>Closes it without running any action.</summary>
+    public void Close()
+    {
+        if (IsOpen)
+        {
+            var game = Game;
+            Object.Destroy();
+            if (game != null)
+            {
+                DialogStack.Of(game).Remove(this);
+            }
+        }
+    }
+
+    protected internal override void OnRectSizeChanged() => Arrange();
+
+    private void Build(string titleText, string messageText)
+    {
+        Object.AddComponent<Image>().Color = Dim;
+        panel = Object.CreateChild("Panel");
+        panel.AddComponent<Image>().Color = PanelColor;
+        title = Label(panel.CreateChild("Title"), titleText, TitleColor, bold: true);
+        message = Label(panel.CreateChild("Message"), messageText, MessageColor, bold: false);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            int index = i;
+            var b = panel.CreateChild("Button" + i);
+            b.AddComponent<Image>().Color = ButtonColor;
+            b.AddComponent<Button>().OnClick.Add(() => Press(index));
+            var label = Label(b.CreateChild("Text"), buttons[i].Label, ButtonTextColor, bold: true);
+            label.Object.Rect.Stretch();
+            label.Alignment = HorizontalAlignment.Center;
+            label.VerticalAlignment = VerticalAlignment.Middle;
+            label.WordWrap = false;
+            buttonViews.Add((b, label));
+        }
+
+        Arrange();
+    }
+
+    private static TextLabel Label(SceneObject o, string text, Color color, bool bold)
+    {
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.Color = color;
+        label.Bold = bold;
+        label.Alignment = HorizontalAlignment.Left;
+        label.VerticalAlignment = VerticalAlignment.Top;
+        return label;
+    }
+
+    /// <summary>Sizes the panel to the screen and its texts: a column of title, message and a row of buttons, right-aligned, first button rightmost.</summary>
+    private void Arrange()
+    {
+        var screen = Game?.ScreenSize ?? new Vector2(540, 960);
+        float unit = Math.Clamp(Math.Min(screen.X, screen.Y) / 540f, 0.6f, 3f);
+        float pad = 22 * unit;
+        float width = Math.Min(screen.X * 0.86f, 600 * unit);
+        float inner = width - (2 * pad);
+
+        title.FontSize = 23 * unit;
+        message.FontSize = 18 * unit;
+        Place(title.Object, pad, pad, inner, 0);
+        float titleHeight = title.Text.Length == 0 ? 0 : title.PreferredHeight;
+        Place(title.Object, pad, pad, inner, titleHeight);
+
+        float y = pad + titleHeight + (titleHeight > 0 ? 12 * unit : 0);
+        float buttonHeight = 44 * unit;
+        float room = (screen.Y * 0.9f) - y - buttonHeight - (pad * 2);
+        Place(message.Object, pad, y, inner, 0);
+        float messageHeight = Math.Min(message.PreferredHeight, Math.Max(room, 0));
+        message.Overflow = messageHeight < message.PreferredHeight ? TextOverflow.Truncate : TextOverflow.Overflow;
+        Place(message.Object, pad, y, inner, messageHeight);
+        y += messageHeight + (18 * unit);
+
+        float right = width - (pad * 0.6f);
+        foreach (var (button, label) in buttonViews)
+        {
+            label.FontSize = 18 * unit;
+            float w = Math.Max(label.PreferredWidth + (28 * unit), 88 * unit);
+            right -= w;
+            Place(button, right, y, w, buttonHeight);
+            right -= 8 * unit;
+        }
+
+        float height = y + buttonHeight + (pad * 0.6f);
+        var r = panel.Rect;
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
+        r.Pivot = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = Vector2.Zero;
+        r.SizeDelta = new Vector2(width, height);
+    }
+
+    /// <summary>Places <paramref name="o"/> at (<paramref name="x"/>, <paramref name="y"/>) from the panel's top-left corner, y downwards.</summary>
+    private static void Place(SceneObject o, float x, float y, float w, float h)
+    {
+        var r = o.Rect;
+        r.AnchorMin = r.AnchorMax = new Vector2(0, 1);
+        r.Pivot = new Vector2(0, 1);
+        r.AnchoredPosition = new Vector2(x, -y);
+        r.SizeDelta = new Vector2(w, h);
+    }
+}

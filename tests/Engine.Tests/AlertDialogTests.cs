@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine.Headless;
+using Engine.Input;
+using Engine.Scenes;
+using Engine.Ui;
+
+namespace Engine.Tests;
+
+public class AlertDialogTests
+{
+    private static (HeadlessHost Host, List<string> Log) Build()
+    {
+        var log = new List<string>();
+        var (host, _) = UiHost.Start(c =>
+        {
+            var under = c.CreateChild("Under");
+            under.Rect.Stretch();
+            under.AddComponent<Image>();
+            under.AddComponent<Button>().OnClick.Add(() => log.Add("under"));
+            c.AddComponent<BackKeyReader>().Log = log;
+        });
+        host.RunFrames(1);
+        return (host, log);
+    }
+
+    private static SceneObject ButtonOf(AlertDialog dialog, int i) => dialog.Object.Find("Panel/Button" + i)!;
+
+    [Fact]
+    public void With_an_empty_second_label_there_is_one_button_and_both_keys_press_it()
+    {
+        var (host, log) = Build();
+
+        var dialog = AlertDialog.Show(host.Game, "Info", "Mise à jour terminée.", "OK", () => log.Add("ok"), "", () => log.Add("never"));
+        Assert.Equal(["OK"], dialog.ButtonLabels);
+        Assert.Null(dialog.Object.Find("Panel/Button1"));
+        host.Press(Key.Escape);
+        Assert.False(dialog.IsOpen);
+
+        var second = AlertDialog.Show(host.Game, "Info", "…", "OK", () => log.Add("ok"));
+        host.Press(Key.Enter);
+        var third = AlertDialog.Show(host.Game, "Info", "…", "OK");
+        host.RunFrames(1);
+        host.Tap(ButtonOf(third, 0));
+
+        Assert.Equal(["ok", "ok"], log);
+        Assert.False(second.IsOpen || third.IsOpen);
+        Assert.Empty(host.Game.Overlay.Roots);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, "yes")]
+    [InlineData(Key.Escape, "no")]
+    public void With_two_buttons_enter_is_the_first_and_escape_the_second(Key key, string expected)
+    {
+        var (host, log) = Build();
+        AlertDialog.Show(host.Game, "Quitter", "Voulez-vous quitter ?", "Oui", () => log.Add("yes"), "Non", () => log.Add("no"));
+
+        host.Press(key);
+        host.Press(Key.Escape);
+
+        Assert.Equal([expected, "back"], log);
+    }
+
+    [Theory]
+    [InlineData(0, "first")]
+    [InlineData(1, "second")]
+    public void A_tapped_button_closes_the_dialog_then_runs_its_action(int index, string expected)
+    {
+        var (host, log) = Build();
+        AlertDialog dialog = null!;
+        dialog = AlertDialog.Show(host.Game, "T", "M", "A", () => log.Add(dialog.IsOpen ? "open" : "first"), "B", () => log.Add("second"));
+        host.RunFrames(1);
+
+        host.Tap(ButtonOf(dialog, index));
+
+        Assert.Equal([expected], log);
+        Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+    }
+
+    [Fact]
+    public void It_is_modal_the_screen_below_gets_no_touch_and_no_key()
+    {
+        var (host, log) = Build();
+        var dialog = AlertDialog.Show(host.Game, "T", "M", "A", null, "B");
+        host.RunFrames(1);
+
+        host.Tap(new Vector2(20, 20));
+        host.Press(Key.Backspace);
+        Assert.Empty(log);
+        Assert.True(dialog.IsOpen);
+
+        dialog.Close();
+        host.Tap(new Vector2(20, 20));
+        host.Press(Key.Backspace);
+        Assert.Equal(["under", "back"], log);
+    }
+
+    [Fact]
+    public void A_dialog_opened_over_another_takes_the_keys_until_it_closes()
+    {
+        var (host, log) = Build();
+        var first = AlertDialog.Show(host.Game, "1", "M", "A1", () => log.Add("A1"), "B1", () => log.Add("B1"));
+        var second = AlertDialog.Show(host.Game, "2", "M", "A2", () => log.Add("A2"), "B2", () => log.Add("B2"));
+
+        host.Press(Key.Escape);
+        host.Press(Key.Enter);
+
+        Assert.Equal(["B2", "A1"], log);
+        Assert.False(first.IsOpen || second.IsOpen);
+    }
+
+    [Fact]
+    public void It_lies_on_screen_above_everything_with_its_first_button_rightmost()
+    {
+        var (host, _) = Build();
+        var dialog = AlertDialog.Show(host.Game, "Titre", string.Concat(Enumerable.Repeat("Un long message qui se replie. ", 40)), "Oui", null, "Non");
+        host.RunFrames(1);
+
+        var (min, max) = dialog.Object.Find("Panel")!.Rect.WorldBounds();
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= 540 && max.Y <= 960);
+        Assert.True(ButtonOf(dialog, 0).Rect.WorldCenter.X > ButtonOf(dialog, 1).Rect.WorldCenter.X);
+        Assert.Equal(dialog.Object, host.Game.Events.Raycast(new Vector2(5, 5)));
+        Assert.Equal("Titre", dialog.Title);
+    }
+
+    private sealed class BackKeyReader : SceneComponent
+    {
+        public List<string> Log { get; set; } = [];
+
+        protected internal override void Update()
+        {
+            if (Game!.Input.BackKeyDown)
+            {
+                Log.Add("back");
+            }
+        }
+    }
+}
