@@ -11,7 +11,8 @@ public sealed class CommandLine
         "  --size WxH            initial window size in pixels (default 540x960)\n" +
         "  --headless FRAMES     run FRAMES frames without a window, then stop\n" +
         "  --frames N            stop the window after N frames\n" +
-        "  --screenshot FILE     save a PNG of the window (at frame 60, or --screenshot-frame)";
+        "  --screenshot FILE     save a PNG of the window (at frame 60, or --screenshot-frame)\n" +
+        "  --build-content CONTENT OUT  build the shipped databases from the content folder into OUT, then stop";
 
     public string? DataDir { get; private set; }
 
@@ -28,6 +29,9 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = 60;
 
     public bool Help { get; private set; }
+
+    /// <summary>The content folder and the output folder of a database build, or none.</summary>
+    public (string Content, string Out)? BuildContent { get; private set; }
 
     /// <summary>Parses the options; throws <see cref="ArgumentException"/> with a clear message on a bad one.</summary>
     public static CommandLine Parse(string[] args)
@@ -63,6 +67,9 @@ public sealed class CommandLine
                     break;
                 case "--screenshot-frame":
                     options.ScreenshotFrame = PositiveInt(arg, Value());
+                    break;
+                case "--build-content":
+                    options.BuildContent = (Value(), Value());
                     break;
                 case "--help" or "-h":
                     options.Help = true;

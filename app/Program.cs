@@ -30,6 +30,11 @@ internal static class Program
             return 0;
         }
 
+        if (options.BuildContent is { } build)
+        {
+            return App.Db.ContentBuild.RunFromCommandLine(build.Content, build.Out);
+        }
+
         string dataDir = options.DataDir
             ?? NonEmpty(Environment.GetEnvironmentVariable("CACES_DATA_DIR"))
             ?? PlatformPaths.DefaultDataFolder(AppKey);

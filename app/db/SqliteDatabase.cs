@@ -71,6 +71,12 @@ public sealed class SqliteDatabase
         }
     }
 
+    private SqliteDatabase(string path, bool create)
+    {
+        CanExQuery = create;
+        pathDB = path;
+    }
+
     /// <summary>The working copy exists and statements may run.</summary>
     public bool CanExQuery { get; private set; }
 
@@ -148,6 +154,9 @@ public sealed class SqliteDatabase
             Close();
         }
     }
+
+    /// <summary>A database at an explicit path that <see cref="Open()"/> creates when missing (building new files).</summary>
+    internal static SqliteDatabase ForNewFile(string path) => new(Path.GetFullPath(path), create: true);
 
     /// <summary>Opens the working copy.</summary>
     public void Open() => Open(pathDB);

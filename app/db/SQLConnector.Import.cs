@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Text.Json;
+using App.Data;
+
+namespace App.Db;
+
+public static partial class SQLConnector
+{
+    private static readonly string[] QuestionColumns =
+    [
+        "ID", "quest1", "quest2", "A", "B", "C", "D", "repA", "repB", "repC", "repD", "img", "cat", "explic",
+        "permis_r489", "permis_r486", "permis_r485", "permis_r482", "permis_aipro", "permis_aipre", "permis_aiprc",
+    ];
+
+    private static readonly string[] CourseColumns =
+    [
+        "ID", "cat", "ordre", "img1", "img2", "lbl1", "lbl2", "width", "font", "fontsize", "fontcolor", "backgroundcolor",
+        "fontalign", "top", "sous_cat", "linked", "type", "texteatrou",
+        "permis_r489", "permis_r486", "permis_r485", "permis_r482", "permis_aipro", "permis_aipre", "permis_aiprc",
+    ];
+
+    /// <summary>
+    /// Imports rows of kind <paramref name="type"/> ("QCM" questions, "cours" course rows; any
+    /// other kind imports nothing) into their database, in list order, replacing rows of the
+    /// same ID. A row is a JSON array of column values by position (an object's values are
+    /// taken by position too); string values are taken as written, escapes unresolved; any
+    /// other JSON value counts as null. Values beyond the columns are ignored, missing ones are
+    /// null. When row k fails, the rows before it stay written, the error reaches the caller
+    /// and the rows after it are not imported.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A row is neither an array nor an object.</exception>
+    /// <exception cref="SqliteException">The database refused a row (for example an ID that is not an integer).</exception>
+    public static void FnUpdateData(IEnumerable<JsonElement> DataList, string type)
+    {
+        ArgumentNullException.ThrowIfNull(DataList);
+        (string table, string file, string[] columns) = type switch
+        {
+            "QCM" => ("questions_tab_bdd", SpecificData.baseQuestions, QuestionColumns),
+            "cours" => ("cours", SpecificData.baseCours, CourseColumns),
+            _ => (null!, null!, null!),
+        };
+        if (table == null)
+        {
+            return;
+        }
+
+        var db = new SqliteDatabase(file);
+        if (!db.CanExQuery)
+        {
+            return;
+        }
+
+        string insert = "INSERT OR REPLACE INTO " + table + " (" + string.Join(", ", columns) + ") VALUES (" + string.Join(", ", columns.Select(_ => "?")) + ")";
+
+        // One transaction for speed; a failing row commits the rows before it, as if each row
+        // had been written on its own.
+        db.Open();
+        try
+        {
+            db.ExecuteNonQueryOnOpenConnection("BEGIN", null);
+            int index = 0;
+            try
+            {
+                foreach (var row in DataList)
+                {
+                    db.ExecuteNonQueryOnOpenConnection(insert, RowValues(row, type, columns, index));
+                    index++;
+                }
+            }
+            catch
+            {
+                CommitAfterFailure(db);
+                throw;
+            }
+
+            db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+        }
+        finally
+        {
+            db.Close();
+        }
+    }
+
+    private static void CommitAfterFailure(SqliteDatabase db)
+    {
+        try
+        {
+            db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+        }
+        catch (SqliteException)
+        {
+            // SQLite already rolled the transaction back (disk full, I/O error); the row's own
+            // error is the one the caller needs.
+        }
+    }
+
+    /// <summary>The value stored for one JSON value of a column (the import's value rules).</summary>
+    internal static object? StoredValue(string type, string column, string? value)
+    {
+        if (value == null)
+        {
+            return null;
+        }
+
+        if (type == "cours" && column is "lbl1" or "lbl2")
+        {
+            // An escaped quote arrives with its backslash doubled; one backslash keeps it an
+            // escape that the renderer resolves.
+            return Commun.Rot39(value.Replace("\\\\u0022", "\\u0022", StringComparison.Ordinal));
+        }
+
+        if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
+        {
+            return number;
+        }
+
+        if (type == "QCM")
+        {
+            return value.Length == 0 || value == "null" ? null : Commun.Rot39(value);
+        }
+
+        return value;
+    }
+
+    private static object?[] RowValues(JsonElement row, string type, string[] columns, int index)
+    {
+        var source = row.ValueKind switch
+        {
+            JsonValueKind.Array => row.EnumerateArray().Take(columns.Length).ToList(),
+            JsonValueKind.Object => row.EnumerateObject().Select(p => p.Value).Take(columns.Length).ToList(),
+            _ => throw new InvalidDataException($"Row {index} of the {type} data is a {row.ValueKind}, not an array or an object."),
+        };
+
+        var values = new object?[columns.Length];
+        try
+        {
+            for (int i = 0; i < columns.Length; i++)
+            {
+                values[i] = StoredValue(type, columns[i], i < source.Count ? RawText(source[i]) : null);
+            }
+        }
+        catch (InvalidOperationException error)
+        {
+            // The JSON reader could not turn the bytes of a text into characters.
+            throw new InvalidDataException($"Row {index} of the {type} data holds a text that is not valid UTF-8.", error);
+        }
+
+        return values;
+    }
+
+    // The text between the quotes as written, escape sequences unresolved; no text for other kinds.
+    private static string? RawText(JsonElement value) =>
+        value.ValueKind == JsonValueKind.String ? value.GetRawText()[1..^1] : null;
+}

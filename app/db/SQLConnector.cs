@@ -1,0 +1,180 @@
+using System.Globalization;
+using App.Data;
+
+namespace App.Db;
+
+/// <summary>
+/// Every SQL statement of the app. This file holds the question side: the certificate filter,
+/// the draw of a test by category quotas, the category conditions and the statistics. Each
+/// operation opens its own <see cref="SqliteDatabase"/> on the question database unless it
+/// says otherwise; SQL errors reach the caller.
+/// </summary>
+public static partial class SQLConnector
+{
+    /// <summary>File name of the statistics mirror.</summary>
+    public const string StatsDatabase = "stats.db";
+
+    private const string DrawSelect = "SELECT DISTINCT * FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE ";
+
+    /// <summary>Condition on the chosen certificate families appended to the draws (a single blank until a family is chosen).</summary>
+    public static string choixPermisSQL = " ";
+
+    /// <summary>Rebuilds <see cref="choixPermisSQL"/> from the chosen families; with none chosen it stays as it was.</summary>
+    public static void CheckChoixPermisSQL()
+    {
+        // Ids are checked when the save file is read; checking again keeps anything else out of the SQL.
+        var chosen = PersistentDataManager.LocalCopyOfData.differentsPermis.Where(Permis.IsKnown).ToList();
+        if (chosen.Count > 0)
+        {
+            choixPermisSQL = " AND (permis_" + string.Join("=1 OR permis_", chosen) + "=1) ";
+        }
+    }
+
+    /// <summary>
+    /// Draws an exam into <see cref="MutualData.currentDataTable"/>: for each category c from 1
+    /// with a quota above 0, its least-asked then least-right questions (ties at random), up to
+    /// its quota; the rows of all categories are concatenated, shuffled so that every row leaves
+    /// its place, and given the six answer columns. Without any query the table stays none.
+    /// </summary>
+    public static void PopulateQCM(List<int> freqCat)
+    {
+        MutualData.currentDataTable = null;
+        for (int c = 1; c < freqCat.Count; c++)
+        {
+            if (freqCat[c] <= 0)
+            {
+                continue;
+            }
+
+            string query = DrawSelect + " cat=" + Number(c) + choixPermisSQL + "ORDER BY stats.[pose], stats.[bon], random() LIMIT " + Number(freqCat[c]) + ";";
+            var result = Questions().ExecuteQuery(query);
+            if (result == null)
+            {
+                continue;
+            }
+
+            if (MutualData.currentDataTable == null)
+            {
+                MutualData.currentDataTable = result;
+            }
+            else
+            {
+                MutualData.currentDataTable.Rows.AddRange(result.Rows);
+            }
+        }
+
+        if (MutualData.currentDataTable is { Rows.Count: > 0 })
+        {
+            MutualData.currentDataTable.RandomizeDataTable();
+            addMissingColumns();
+        }
+    }
+
+    /// <summary>Draws a training test: the exam draw of the training quotas, cut to <see cref="SpecificData.nbQuestionsQCMEntrainement"/> rows.</summary>
+    public static void PopulateQCMEntrainement()
+    {
+        PopulateQCM(SpecificData.frequenceCategoriesQCMEntrainement ?? []);
+        var table = MutualData.currentDataTable;
+        int keep = SpecificData.nbQuestionsQCMEntrainement;
+        if (table != null && table.Rows.Count > keep)
+        {
+            table.Rows.RemoveRange(keep, table.Rows.Count - keep);
+        }
+    }
+
+    /// <summary>Runs a ready query on the file <paramref name="dbname"/>, makes its result the question table and adds the answer columns.</summary>
+    public static void FnLaunchQCMStringSelectQueryForMutualDataTable(string dbname, string query)
+    {
+        MutualData.currentDataTable = new SqliteDatabase(dbname).ExecuteQuery(query);
+        addMissingColumns();
+    }
+
+    /// <summary>Appends the six columns the quiz fills as the test runs (names only, no values).</summary>
+#pragma warning disable IDE1006 // The design's name.
+    public static void addMissingColumns()
+#pragma warning restore IDE1006
+    {
+        MutualData.currentDataTable?.Columns.AddRange(["RepAUtilisateur", "RepBUtilisateur", "RepCUtilisateur", "RepDUtilisateur", "ReponseCorrecte", "SecondeChance"]);
+    }
+
+    /// <summary>
+    /// The condition selecting the questions of the test category at position
+    /// <paramref name="chosenCategorie"/> of the category file: its own id when it has no
+    /// children, else the ids of its children.
+    /// </summary>
+    public static string SQLCategoriesWhereStatementStringInitiate(int chosenCategorie)
+    {
+        var category = MutualData.JSONCategoriesObject!.categoriesQCM[chosenCategorie];
+        if (category.enfants.Count == 0)
+        {
+            return "(" + " questions_tab_bdd.cat = " + Number(category.id) + ")";
+        }
+
+        string condition = "(";
+        foreach (var child in category.enfants)
+        {
+            condition = fnPopulateString(child.id, condition);
+        }
+
+        return condition + ")";
+    }
+
+    /// <summary>The condition extended by one category.</summary>
+#pragma warning disable IDE1006 // The design's name.
+    public static string fnPopulateString(int catNumber, string SQLCategoriesWhereStatement) =>
+#pragma warning restore IDE1006
+        SQLCategoriesWhereStatement == "("
+            ? SQLCategoriesWhereStatement + " questions_tab_bdd.cat = " + Number(catNumber)
+            : SQLCategoriesWhereStatement + " OR questions_tab_bdd.cat = " + Number(catNumber);
+
+    /// <summary>
+    /// Records the finished test: every row from 0 to <see cref="MutualData.lastAskedQuestion"/>
+    /// gains one "asked" and its "ReponseCorrecte" (1 or 0) as "right", in the question
+    /// database and then in the statistics mirror.
+    /// </summary>
+    public static void FnUpdateStats()
+    {
+        var table = MutualData.currentDataTable!;
+        for (int i = 0; i <= MutualData.lastAskedQuestion; i++)
+        {
+            var row = table[i];
+            int right = row["ReponseCorrecte"] switch
+            {
+                true => 1,
+                int n => n,
+                _ => 0,
+            };
+            string update = "UPDATE stats SET bon=bon + " + Number(right) + ", pose=pose + 1 WHERE ID=" + Number(Convert.ToInt32(row["ID"], CultureInfo.InvariantCulture));
+            Questions().ExecuteNonQuery(update);
+            new SqliteDatabase(StatsDatabase).ExecuteNonQuery(update);
+        }
+    }
+
+    /// <summary>Sets every statistic of the question database to zero (the mirror keeps its counts).</summary>
+    public static void ReinitStats() => Questions().ExecuteNonQuery("UPDATE stats SET bon=0, pose=0 WHERE 1");
+
+    /// <summary>The number of questions asked more than once.</summary>
+    public static int GetNbQuestPosees()
+    {
+        var table = Questions().ExecuteQuery("SELECT COUNT(DISTINCT ID) FROM stats WHERE pose>1");
+        return table is { Rows.Count: > 0 } ? Convert.ToInt32(table[0]["COUNT(DISTINCT ID)"], CultureInfo.InvariantCulture) : 0;
+    }
+
+    /// <summary>Percentage (truncated) of right answers among the asked questions of the test category at that position; 0 when none was asked.</summary>
+    public static int GetStatsCategorie(int number)
+    {
+        var table = Questions().ExecuteQuery("SELECT SUM(bon) AS bon,SUM(pose) AS pose FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE pose> 0 AND " + SQLCategoriesWhereStatementStringInitiate(number) + ";");
+        if (table is not { Rows.Count: > 0 } || table[0]["pose"] == null)
+        {
+            return 0;
+        }
+
+        float bon = Convert.ToSingle(table[0]["bon"], CultureInfo.InvariantCulture);
+        float pose = Convert.ToSingle(table[0]["pose"], CultureInfo.InvariantCulture);
+        return (int)(bon / pose * 100f);
+    }
+
+    private static SqliteDatabase Questions() => new(SpecificData.baseQuestions);
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
