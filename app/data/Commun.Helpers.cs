@@ -13,6 +13,17 @@ public static partial class Commun
 {
     private const string MarketPrefix = "market://details?id=";
 
+    /// <summary>
+    /// Shows the alert dialog: a first button labelled <paramref name="button1Text"/>, and a
+    /// second one only when <paramref name="button2Text"/> is not empty. A button closes the
+    /// dialog, then runs its handler when there is one.
+    /// </summary>
+    public static void MessageBox(string title, string bodyText, string button1Text, Action? button1Handler, string? button2Text = null, Action? button2Handler = null)
+    {
+        var game = Game.Current ?? throw new InvalidOperationException("The alert dialog needs a running engine.");
+        AlertDialog.Show(game, title, bodyText, button1Text, button1Handler, string.IsNullOrEmpty(button2Text) ? null : button2Text, button2Handler);
+    }
+
     /// <summary>Opens the support mail link, its subject ending with <paramref name="extra"/>.</summary>
     public static void SendEmail(string extra) => OpenURL(SupportMailLink(extra));
 

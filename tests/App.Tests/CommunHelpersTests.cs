@@ -44,6 +44,35 @@ public class CommunHelpersTests : IDisposable
         return (host, probe!, image!);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("Non", true)]
+    public void The_dialog_shows_a_second_button_only_with_a_label(string button2Text, bool two)
+    {
+        var (host, _, _) = Scene();
+        var pressed = new List<string>();
+
+        Commun.MessageBox("Quitter le test", "Voulez-vous vraiment arrêter ?", "Oui", () => pressed.Add("oui"), button2Text, () => pressed.Add("non"));
+        host.RunFrames(1);
+
+        var dialog = Assert.Single(AlertDialog.OpenDialogs(host.Game));
+        Assert.Equal(("Quitter le test", "Voulez-vous vraiment arrêter ?"), (dialog.Title, dialog.Message));
+        Assert.Equal(two ? ["Oui", "Non"] : ["Oui"], dialog.ButtonLabels);
+        host.Tap(host.FindPath("AlertDialog/Panel/Button" + (two ? 1 : 0)));
+        Assert.Equal([two ? "non" : "oui"], pressed);
+        Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+    }
+
+    [Fact]
+    public void A_dialog_button_without_a_handler_only_closes()
+    {
+        var (host, _, _) = Scene();
+        Commun.MessageBox("Aucune faute à revoir", "Continuez !", "OK", null);
+        host.RunFrames(1);
+        host.Tap(host.FindPath("AlertDialog/Panel/Button0"));
+        Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+    }
+
     [Fact]
     public void The_support_mail_link_escapes_its_subject_and_body()
     {
