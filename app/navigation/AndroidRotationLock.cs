@@ -6,7 +6,7 @@ namespace App.Navigation;
 /// <summary>
 /// Keeps one live instance across scene loads and sets the allowed orientations from the
 /// system's auto-rotate setting when its scene starts, when the app resumes and when it
-/// regains focus.
+/// regains focus (the window host reports focus; nothing pauses a desktop window).
 /// </summary>
 public sealed class AndroidRotationLock : SceneComponent
 {
@@ -74,6 +74,7 @@ public sealed class AndroidRotationLock : SceneComponent
         {
             i = this;
             Game!.KeepAcrossLoads(Object);
+            Game.FocusChanged += OnApplicationFocus;
         }
 
         InitLandscapeSupport();
@@ -83,6 +84,7 @@ public sealed class AndroidRotationLock : SceneComponent
     {
         if (i == this)
         {
+            Game?.FocusChanged -= OnApplicationFocus;
             i = null;
         }
     }

@@ -96,12 +96,19 @@ public sealed class RaylibHost
     private void Loop(Game game)
     {
         int frame = 0;
+        bool focused = RL.IsWindowFocused();
         while (!RL.WindowShouldClose() && !game.QuitRequested)
         {
             frame++;
             if (RL.IsWindowResized())
             {
                 game.SetScreenSize(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+            }
+
+            if (RL.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                game.ReportFocus(focused);
             }
 
             long started = System.Diagnostics.Stopwatch.GetTimestamp();

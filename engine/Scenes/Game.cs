@@ -92,7 +92,13 @@ public sealed class Game
     /// <summary>Runs at the end of a frame after a scene load was performed, with the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Runs when the window gains (true) or loses (false) the keyboard focus, before the next frame.</summary>
+    public event Action<bool>? FocusChanged;
+
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Called by the host when the window's focus changes.</summary>
+    public void ReportFocus(bool hasFocus) => Guard("focus handlers", () => FocusChanged?.Invoke(hasFocus));
 
     /// <summary>Registers a platform service under its type.</summary>
     public void SetService<T>(T service)

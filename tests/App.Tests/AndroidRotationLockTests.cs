@@ -48,9 +48,9 @@ public class AndroidRotationLockTests : IDisposable
         Assert.Single(host.FindAll<AndroidRotationLock>());
 
         host.Game.SetScreenSize(new System.Numerics.Vector2(960, 540));
-        first!.OnApplicationFocus(false);
+        host.Game.ReportFocus(false);
         Assert.True(ScreenOrientations.autorotateToPortrait);
-        first.OnApplicationFocus(true);
+        host.Game.ReportFocus(true);
         Assert.True(ScreenOrientations.autorotateToLandscapeLeft);
         Assert.False(ScreenOrientations.autorotateToPortrait);
     }
