@@ -72,8 +72,8 @@ public sealed class QuestionDbBenchmark : IBenchmark
         Console.WriteLine();
         Console.WriteLine($"r489 exam draw ({statements.Count} statements, {MutualData.currentDataTable!.Rows.Count} rows), {bank}:");
         Console.WriteLine(Measure.Report("  PopulateQCM (open/close per statement)", draw, goalMs));
-        double openClose = Measure.MedianMs(() => new SqliteDatabase(SpecificData.baseQuestions).ExecuteQuery("SELECT 1"), runs: 51) * statements.Count;
-        Console.WriteLine(F($"  of which opening and closing the file {statements.Count} times: {openClose:F2} ms"));
+        double openClose = Measure.MedianMs(() => new SqliteDatabase(SpecificData.baseQuestions).ExecuteQuery("SELECT ID FROM stats WHERE ID=0"), runs: 51) * statements.Count;
+        Console.WriteLine(F($"  of which opening the file, reading its schema and closing it {statements.Count} times: {openClose:F2} ms"));
         if (shell != null)
         {
             double same = shell.MedianMs(questions, string.Join("\n", statements), runs: 11);
