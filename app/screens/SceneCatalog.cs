@@ -9,6 +9,8 @@ public static class SceneCatalog
     {
         var registry = new SceneRegistry();
         registry.Register(StartScreen.Name, StartScreen.Build);
+        registry.Register(ChoixPermisScreen.Name, ChoixPermisScreen.Build);
+        registry.Register(InstructionsScreen.Name, InstructionsScreen.Build);
         return registry;
     }
 }

@@ -1,0 +1,135 @@
+using App.Data;
+using App.Db;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Ui;
+
+namespace App.Navigation;
+
+/// <summary>
+/// The certificate choice: the user turns on the families he prepares, confirms, and the
+/// choice is saved; changing an earlier choice resets every statistic.
+/// </summary>
+public sealed class ChoixPermis : SceneComponent
+{
+    /// <summary>The family toggles, in display order (the order the choice is saved in).</summary>
+    public ToggleIds[] toggles { get; set; } = [];
+
+    /// <summary>The back button, shown only when a choice was saved before.</summary>
+    public SceneObject? refButtonRetour { get; set; }
+
+    /// <summary>Colour of a toggle that is off.</summary>
+    public Color couleurBouton { get; set; } = new(0.35f, 0.27f, 0.16f, 1f);
+
+    protected override void Start()
+    {
+        var saved = PersistentDataManager.LocalCopyOfData.differentsPermis;
+        if (saved.Count == 0)
+        {
+            // First start: a choice must be made, there is no way back; the toggles keep their look.
+            return;
+        }
+
+        refButtonRetour?.SetActive(true);
+        foreach (var t in toggles)
+        {
+            if (saved.Contains(t.ID))
+            {
+                t.Toggle.SetIsOnWithoutNotify(true);
+            }
+
+            Colour(t);
+        }
+    }
+
+    protected override void Update()
+    {
+        // The back key does what the back button does, when there is one.
+        if (CustomInputs.FnCheckBackInputKey() && refButtonRetour is { ActiveInHierarchy: true })
+        {
+            Retour();
+        }
+    }
+
+    /// <summary>Called by every family toggle when its value changes.</summary>
+    public void OnToggleValueChanged(ToggleIds changed)
+    {
+        if (changed.Toggle.IsOn)
+        {
+            foreach (var t in toggles)
+            {
+                if (t.IsAipr == changed.IsAipr && t.group != changed.group)
+                {
+                    t.Toggle.SetIsOnWithoutNotify(false);
+                }
+
+                Colour(t);
+            }
+        }
+        else
+        {
+            Colour(changed);
+        }
+    }
+
+    /// <summary>The validate button: checks that something is chosen and asks for confirmation.</summary>
+    public void ClicAlert()
+    {
+        var names = toggles.Where(t => t.Toggle.IsOn).Select(t => t.nomJoli).ToList();
+        if (names.Count == 0)
+        {
+            Commun.MessageBox(
+                Localisation.Get("choix_permis_aucun_choix"),
+                Localisation.Get("choix_permis_veuillez_choisir"),
+                Localisation.Get("other_ok"),
+                null,
+                "",
+                null);
+            return;
+        }
+
+        string line = Localisation.Get("choix_permis_voulvoulez_passer") + " " + names[0];
+        if (names.Count >= 2)
+        {
+            line += " " + Localisation.Get("other_et") + " " + names[1];
+        }
+
+        string text = line + " \n" + Localisation.Get("choix_permis_exact") + "\n";
+        string title = PersistentDataManager.LocalCopyOfData.differentsPermis.Count == 0
+            ? Localisation.Get("choix_permis_pare_interr")
+            : Localisation.Get("choix_permis_attention_stats");
+        Commun.MessageBox(title, text, Localisation.Get("other_oui"), ClicValid, Localisation.Get("other_non"), null);
+    }
+
+    /// <summary>Saves the choice (resetting the statistics when it replaces an earlier one) and opens the menu.</summary>
+    public void ClicValid()
+    {
+        var record = PersistentDataManager.LocalCopyOfData;
+        var previous = record.differentsPermis;
+        record.differentsPermis = [.. toggles.Where(t => t.Toggle.IsOn).Select(t => t.ID)];
+        PersistentDataManager.SaveDifferentsPermis();
+        if (previous.Count > 0)
+        {
+            // Even the same families again: the statistics of the earlier choice no longer apply.
+            record.stats1 = [];
+            record.stats2 = [];
+            record.stats3 = null;
+            SQLConnector.ReinitStats();
+            PersistentDataManager.SaveStatsData();
+        }
+
+        MutualData.InitiateMutualData();
+        CustomSceneManager.FnLoadScene("Menu", 0, LoadSceneMode.Single);
+    }
+
+    /// <summary>The back button: back to the menu, the saved choice unchanged.</summary>
+    public void Retour() => CustomSceneManager.FnLoadScene("Menu", 0, LoadSceneMode.Single);
+
+    private void Colour(ToggleIds t)
+    {
+        if (t.Toggle.TargetGraphic is { } graphic)
+        {
+            graphic.Color = t.Toggle.IsOn ? MutualData.green : couleurBouton;
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using App.Data;
+using App.Navigation;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.Ui;
+
+namespace App.Screens;
+
+/// <summary>
+/// The certificate choice ("ChoixDorareDIVAD"): one toggle per family, CACES then AIPR, and a
+/// validate button. The CACES families can be prepared together (one group); the three AIPR
+/// profiles exclude each other (one group each), and an AIPR profile goes with any CACES.
+/// </summary>
+public static class ChoixPermisScreen
+{
+    public const string Name = "ChoixDorareDIVAD";
+
+    /// <summary>The families as shown: id, group, display name, description.</summary>
+    public static readonly (string Id, string Group, string Nom, string Description)[] Families =
+    [
+        ("r489", "caces", "R489 – chariots de manutention", "Chariots automoteurs à conducteur porté"),
+        ("r486", "caces", "R486 – PEMP", "Plates-formes élévatrices mobiles de personnes"),
+        ("r485", "caces", "R485 – chariots gerbeurs", "Gerbeurs à conducteur accompagnant"),
+        ("r482", "caces", "R482 – engins de chantier", "Pelles, chargeuses, compacteurs, tombereaux…"),
+        ("aipro", "operateur", "AIPR opérateur", "Conduite d'engins près des réseaux"),
+        ("aipre", "encadrant", "AIPR encadrant", "Chef de chantier, conducteur de travaux"),
+        ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d'études"),
+    ];
+
+    private static readonly Color Background = new(0x3A / 255f, 0x28 / 255f, 0x0C / 255f, 1f);
+    private static readonly Color Header = new(0x67 / 255f, 0x47 / 255f, 0x16 / 255f, 1f);
+    private static readonly Color Off = new(0x55 / 255f, 0x40 / 255f, 0x20 / 255f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = ScreenKit.Place(scene.CreateObject("Canvas"), Vector2.Zero, Vector2.One);
+        canvas.AddComponent<Image>().Color = Background;
+        var screen = canvas.AddComponent<ChoixPermis>();
+        screen.couleurBouton = Off;
+
+        ScreenKit.Panel(canvas, "Header", new Vector2(0, 0.9f), Vector2.One, Header);
+        ScreenKit.Label(canvas, "Title", Localisation.Get("choix_permis_titre"), 34, new Vector2(0.15f, 0.9f), new Vector2(0.85f, 1f)).Bold = true;
+        var back = ScreenKit.IconButton(canvas, "ButtonRetour", "images/back", new Vector2(0.02f, 0.915f), new Vector2(0.13f, 0.985f), screen.Retour);
+        back.Object.SetActive(false);
+        screen.refButtonRetour = back.Object;
+
+        ScreenKit.Label(canvas, "Intro", "Choisissez les certificats que vous préparez. Vous pourrez changer ce choix plus tard dans les paramètres.", 20, new Vector2(0.05f, 0.83f), new Vector2(0.95f, 0.895f)).Color = ScreenKit.SoftText;
+
+        var toggles = new List<ToggleIds>();
+        float top = 0.82f;
+        const float rowHeight = 0.075f, gap = 0.012f;
+        string? kind = null;
+        foreach (var family in Families)
+        {
+            string thisKind = family.Id.Contains("aipr", StringComparison.Ordinal) ? "AIPR — un seul profil" : "CACES — un ou plusieurs";
+            if (thisKind != kind)
+            {
+                kind = thisKind;
+                var section = ScreenKit.Label(canvas, "Section " + thisKind, thisKind, 22, new Vector2(0.05f, top - 0.045f), new Vector2(0.95f, top), HorizontalAlignment.Left);
+                section.Color = ScreenKit.SoftText;
+                section.Bold = true;
+                top -= 0.05f;
+            }
+
+            toggles.Add(FamilyToggle(canvas, family, new Vector2(0.05f, top - rowHeight), new Vector2(0.95f, top)));
+            top -= rowHeight + gap;
+        }
+
+        screen.toggles = [.. toggles];
+        ScreenKit.Button(canvas, "ButtonValider", Localisation.Get("choix_permis_valider"), new Vector2(0.2f, 0.03f), new Vector2(0.8f, 0.1f), ScreenKit.Action, screen.ClicAlert, 28);
+    }
+
+    private static ToggleIds FamilyToggle(SceneObject canvas, (string Id, string Group, string Nom, string Description) family, Vector2 min, Vector2 max)
+    {
+        var row = ScreenKit.Panel(canvas, "Toggle " + family.Id, min, max, Off, receivesTouches: true);
+        var toggle = row.Object.AddComponent<Toggle>();
+        toggle.TargetGraphic = row;
+        var name = ScreenKit.Label(row.Object, "Nom", family.Nom, 24, new Vector2(0.04f, 0.5f), new Vector2(0.84f, 0.95f), HorizontalAlignment.Left);
+        name.Bold = true;
+        ScreenKit.Label(row.Object, "Description", family.Description, 18, new Vector2(0.04f, 0.05f), new Vector2(0.84f, 0.5f), HorizontalAlignment.Left).Color = ScreenKit.SoftText;
+        var check = ScreenKit.Place(row.Object.CreateChild("Check"), new Vector2(0.86f, 0.15f), new Vector2(0.97f, 0.85f));
+        var checkImage = check.AddComponent<Image>();
+        checkImage.Sprite = Resources.LoadSprite("images/check");
+        checkImage.PreserveAspect = true;
+        checkImage.ReceivesTouches = false;
+        toggle.Checkmark = checkImage;
+        var ids = row.Object.AddComponent<ToggleIds>();
+        ids.ID = family.Id;
+        ids.group = family.Group;
+        ids.nomJoli = family.Nom;
+        return ids;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using App.Navigation;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.Ui;
+
+namespace App.Screens;
+
+/// <summary>
+/// The settings and help screen ("Instructions"): a header with the back button, the
+/// colour-blind switch, the contact and certificate-choice buttons, and the instructions
+/// text in a vertical scroll view.
+/// </summary>
+public static class InstructionsScreen
+{
+    public const string Name = "Instructions";
+
+    private static readonly Color Background = new(0x3A / 255f, 0x28 / 255f, 0x0C / 255f, 1f);
+    private static readonly Color Header = new(0x67 / 255f, 0x47 / 255f, 0x16 / 255f, 1f);
+    private static readonly Color Soft = new(0x55 / 255f, 0x40 / 255f, 0x20 / 255f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = ScreenKit.Place(scene.CreateObject("Canvas"), Vector2.Zero, Vector2.One);
+        canvas.AddComponent<Image>().Color = Background;
+        var screen = canvas.AddComponent<Instructions>();
+
+        ScreenKit.Panel(canvas, "Header", new Vector2(0, 0.9f), Vector2.One, Header);
+        ScreenKit.Label(canvas, "Title", Localisation.Get("instructions_titre"), 34, new Vector2(0.15f, 0.9f), new Vector2(0.85f, 1f)).Bold = true;
+        ScreenKit.IconButton(canvas, "ButtonRetour", "images/back", new Vector2(0.02f, 0.915f), new Vector2(0.13f, 0.985f), () => CustomSceneManager.FnLoadScene("Menu", 0, LoadSceneMode.Single));
+
+        // The colour-blind switch: a row that is a toggle, its label showing the state.
+        var row = ScreenKit.Panel(canvas, "ToggleColorBlind", new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.88f), Soft, receivesTouches: true);
+        var toggle = row.Object.AddComponent<Toggle>();
+        toggle.TargetGraphic = row;
+        toggle.OnValueChanged.Add(_ => screen.FnDaltonien());
+        var label = ScreenKit.Label(row.Object, "Text", Instructions.LabelOff, 24, new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f), HorizontalAlignment.Left);
+        screen.refToggleColorBlind = toggle;
+        screen.refTextColorBlind = label;
+
+        screen.refButtonContact = ScreenKit.Button(canvas, "ButtonContact", Localisation.Get("instructions_contact"), new Vector2(0.05f, 0.71f), new Vector2(0.48f, 0.78f), Soft, screen.SendEmail, 22).Object;
+        var permis = ScreenKit.Button(canvas, "ButtonParamPermis", Localisation.Get("instructions_choix_permis"), new Vector2(0.52f, 0.71f), new Vector2(0.95f, 0.78f), ScreenKit.Action, screen.GoToChoixPermis, 22).Object;
+        permis.SetActive(false);
+        screen.refButtonParamPermis = permis;
+
+        var telecommande = ScreenKit.Panel(canvas, "PanelTelecommande", new Vector2(0.05f, 0.62f), new Vector2(0.95f, 0.69f), Soft).Object;
+        telecommande.SetActive(false);
+        screen.refPanelTelecommande = telecommande;
+
+        // The text scrolls inside the lower part; the screen stretches it to the bottom edge.
+        var scroll = ScreenKit.Place(canvas.CreateChild("ScrollView"), new Vector2(0, 0.05f), new Vector2(1, 0.69f));
+        var view = scroll.AddComponent<ScrollView>();
+        var content = scroll.CreateChild("Content");
+        content.Rect.AnchorMin = new Vector2(0, 1);
+        content.Rect.AnchorMax = new Vector2(1, 1);
+        content.Rect.Pivot = new Vector2(0.5f, 1);
+        content.Rect.SizeDelta = new Vector2(-48, 0);
+        var text = content.AddComponent<TextLabel>();
+        text.FontSize = 21;
+        text.Alignment = HorizontalAlignment.Left;
+        text.VerticalAlignment = VerticalAlignment.Top;
+        text.Color = ScreenKit.Text;
+        content.AddComponent<PreferredHeightFitter>();
+        view.Content = content;
+        view.Horizontal = false;
+        screen.refInstructions = text;
+        screen.refScrollView = scroll;
+    }
+}
