@@ -36,6 +36,7 @@ public sealed class InitialisationScript : SceneComponent
         }
 
         Commun.CalculateFontRatio();
+        AppStyles.Load();
 
         // Keeping the screen awake has no desktop counterpart either: a window does not dim the screen.
         RemoteData.getRemoteData();

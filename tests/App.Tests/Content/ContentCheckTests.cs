@@ -226,6 +226,21 @@ public class ContentCheckTests
         }
     }
 
+    [Fact]
+    public void Every_text_key_the_code_looks_up_has_a_french_text()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(ContentFiles.ResourcesDir, "i18n", "fr.json")));
+        var texts = doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString());
+        var keys = Directory.GetFiles(Path.Combine(ContentFiles.Root, "app"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), "Localisation\\.Get\\(\"([A-Za-z0-9_]+)\"\\)").Select(m => m.Groups[1].Value))
+            .ToHashSet();
+
+        Assert.NotEmpty(keys);
+        var missing = keys.Where(k => string.IsNullOrWhiteSpace(texts.GetValueOrDefault(k))).Order().ToList();
+        Assert.True(missing.Count == 0, "keys without a text: " + string.Join(", ", missing));
+    }
+
     internal static string CategoryFile(string family) =>
         Path.Combine(ContentFiles.ResourcesDir, "specific", "caces", "JSON", $"cat_cours_{family}.json");
 

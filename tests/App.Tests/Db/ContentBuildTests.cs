@@ -85,6 +85,32 @@ public sealed class ContentBuildTests : IDisposable
         Assert.Equal(courses, Ids(Path.Combine(Out, "not.db"), "cours").Count);
     }
 
+    [Fact]
+    public void The_shipped_bank_draws_a_full_exam_for_every_family_but_the_stackers()
+    {
+        ContentBuild.Run(Path.Combine(ContentFiles.Root, "content"), Out);
+        Engine.Platform.PlatformPaths.SetStreamingAssetsPath(Out);
+
+        var lengths = new Dictionary<string, int?>();
+        foreach (string family in ContentFiles.Families)
+        {
+            PersistentDataManager.LocalCopyOfData.differentsPermis = [family];
+            SpecificData.FnFrequenceCategoriesQCMCACES();
+            SQLConnector.CheckChoixPermisSQL();
+            SQLConnector.PopulateQCM(SpecificData.frequenceCategoriesQCM!);
+            lengths[family] = MutualData.currentDataTable?.Rows.Count;
+            if (MutualData.currentDataTable is { } table)
+            {
+                Assert.All(table.Rows, r => Assert.Equal(1, r["permis_" + family]));
+                Assert.Equal(table.Rows.Count, table.Rows.Select(r => r["ID"]).Distinct().Count());
+            }
+        }
+
+        Assert.Equal(
+            new Dictionary<string, int?> { ["r489"] = 30, ["r486"] = 30, ["r485"] = null, ["r482"] = 30, ["aipro"] = 20, ["aipre"] = 20, ["aiprc"] = 20 },
+            lengths);
+    }
+
     private static List<int> Ids(string file, string table) =>
         [.. SqliteDatabase.ForNewFile(file).ExecuteQuery($"SELECT ID FROM {table} ORDER BY ID")!.Rows.Select(r => (int)r["ID"]!)];
 
