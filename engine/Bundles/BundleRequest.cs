@@ -1,3 +1,4 @@
+using Engine.Net;
 using Engine.Platform;
 using Engine.Tasks;
 
@@ -11,11 +12,9 @@ namespace Engine.Bundles;
 /// </summary>
 public sealed class BundleRequest : IYieldInstruction
 {
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
     private readonly BundleCache cache;
     private volatile bool done;
-    private long received;
-    private long expected = -1;
+    private WebRequest? download;
 
     private BundleRequest(string url, uint version, BundleCache cache)
     {
@@ -64,8 +63,8 @@ public sealed class BundleRequest : IYieldInstruction
                 return 1f;
             }
 
-            long total = Interlocked.Read(ref expected);
-            return total > 0 ? Math.Clamp(Interlocked.Read(ref received) / (float)total, 0f, 0.99f) : 0f;
+            // The body is checked and stored after it has arrived: stay below 1 until then.
+            return Math.Min(download?.DownloadProgress ?? 0f, 0.99f);
         }
     }
 
@@ -82,7 +81,10 @@ public sealed class BundleRequest : IYieldInstruction
             return request;
         }
 
-        _ = Task.Run(() => request.DownloadAsync(timeoutSeconds));
+        request.download = WebRequest.Get(url);
+        request.download.TimeoutSeconds = timeoutSeconds;
+        request.download.Send();
+        _ = Task.Run(request.StoreWhenDownloaded);
         return request;
     }
 
@@ -129,36 +131,32 @@ public sealed class BundleRequest : IYieldInstruction
         return true;
     }
 
-    private async Task DownloadAsync(float timeoutSeconds)
+    /// <summary>On the thread pool: waits for the body, checks that it is a bundle, stores it in the cache and opens it.</summary>
+    private void StoreWhenDownloaded()
     {
-        using var cts = timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds)) : new CancellationTokenSource();
+        var web = download!;
         try
         {
-            using var response = await Http.GetAsync(Url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            ResponseCode = (int)response.StatusCode;
-            if (ResponseCode >= 400)
+            web.WaitForCompletion(Timeout.InfiniteTimeSpan);
+            ResponseCode = web.StatusCode;
+            if (web.Result == WebRequestResult.HttpError)
             {
                 IsHttpError = true;
-                Error = $"HTTP/1.1 {ResponseCode} {response.ReasonPhrase}";
+                Error = web.Error;
                 return;
             }
 
-            Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
-            using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            using var copy = new MemoryStream();
-            var buffer = new byte[81920];
-            int n;
-            while ((n = await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false)) > 0)
+            if (web.Result != WebRequestResult.Success)
             {
-                copy.Write(buffer, 0, n);
-                Interlocked.Add(ref received, n);
+                IsNetworkError = true;
+                Error = web.Error;
+                return;
             }
 
-            byte[] data = copy.ToArray();
             AssetBundle opened;
             try
             {
-                opened = AssetBundle.FromBytes(BundleName, data);
+                opened = AssetBundle.FromBytes(BundleName, web.Bytes);
             }
             catch (InvalidDataException error)
             {
@@ -168,20 +166,16 @@ public sealed class BundleRequest : IYieldInstruction
             }
 
             opened.Unload();
-            Bundle = AssetBundle.OpenFile(cache.Store(BundleName, Version, data));
+            Bundle = AssetBundle.OpenFile(cache.Store(BundleName, Version, web.Bytes));
         }
-        catch (OperationCanceledException)
-        {
-            IsNetworkError = true;
-            Error = "Request timeout";
-        }
-        catch (Exception error) when (error is HttpRequestException or IOException)
+        catch (IOException error)
         {
             IsNetworkError = true;
             Error = error.Message;
         }
         finally
         {
+            web.Dispose();
             done = true;
         }
     }

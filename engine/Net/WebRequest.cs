@@ -36,8 +36,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     public string Url { get; }
 
-    /// <summary>Seconds after which the request is abandoned as a transport error; 0 waits without limit.</summary>
-    public int TimeoutSeconds { get; set; }
+    /// <summary>Seconds after which the request is abandoned as a transport error; 0 or less waits without limit.</summary>
+    public float TimeoutSeconds { get; set; }
 
     /// <summary>True once the request has ended, whatever the result.</summary>
     public bool IsDone => done;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine.Net;
 using Engine.Scenes;
 
 namespace Engine.Platform;
@@ -14,9 +15,10 @@ namespace Engine.Platform;
 /// </summary>
 public sealed class RemoteConfigClient : SceneComponent
 {
-    private static readonly HttpClient Http = new() { Timeout = Timeout.InfiniteTimeSpan };
+    private const string NoAddress = "No remote configuration address is set.";
     private Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
-    private Task<(Dictionary<string, JsonElement>? Values, string? Error)>? pending;
+    private WebRequest? pending;
+    private bool pendingWithoutAddress;
 
     /// <summary>Address of the JSON object; none or empty means no service.</summary>
     public string? Url { get; set; }
@@ -28,7 +30,7 @@ public sealed class RemoteConfigClient : SceneComponent
     public bool LastFetchSucceeded { get; private set; }
 
     /// <summary>Whether a fetch is in flight.</summary>
-    public bool IsFetching => pending != null;
+    public bool IsFetching => pending != null || pendingWithoutAddress;
 
     /// <summary>Called on the frame thread when a fetch ends, successful or not.</summary>
     public event Action<RemoteConfigResponse>? FetchCompleted;
@@ -50,16 +52,21 @@ public sealed class RemoteConfigClient : SceneComponent
     /// <summary>Starts a fetch; a fetch already in flight is kept and no second one starts.</summary>
     public void Fetch()
     {
-        if (pending != null)
+        if (IsFetching)
         {
             return;
         }
 
-        string? url = Url;
-        float timeout = TimeoutSeconds;
-        pending = string.IsNullOrWhiteSpace(url)
-            ? Task.FromResult<(Dictionary<string, JsonElement>?, string?)>((null, "No remote configuration address is set."))
-            : Task.Run(() => DownloadAsync(url, timeout));
+        if (string.IsNullOrWhiteSpace(Url))
+        {
+            // Answered on the next frame like any fetch, so that callers see one behaviour.
+            pendingWithoutAddress = true;
+            return;
+        }
+
+        pending = WebRequest.Get(Url);
+        pending.TimeoutSeconds = Math.Max(0.01f, TimeoutSeconds);
+        pending.Send();
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -109,14 +116,24 @@ public sealed class RemoteConfigClient : SceneComponent
 
     protected internal override void Update()
     {
-        if (pending is not { IsCompleted: true } done)
+        Dictionary<string, JsonElement>? fetched;
+        string? error;
+        if (pendingWithoutAddress)
+        {
+            pendingWithoutAddress = false;
+            (fetched, error) = (null, NoAddress);
+        }
+        else if (pending is { IsDone: true } done)
+        {
+            pending = null;
+            (fetched, error) = Read(done);
+            done.Dispose();
+        }
+        else
         {
             return;
         }
 
-        pending = null;
-        // The task catches its own errors; awaiting a completed task does not block.
-        var (fetched, error) = done.GetAwaiter().GetResult();
         LastFetchSucceeded = fetched != null;
         if (fetched != null)
         {
@@ -130,19 +147,16 @@ public sealed class RemoteConfigClient : SceneComponent
         FetchCompleted?.Invoke(new RemoteConfigResponse(LastFetchSucceeded, error));
     }
 
-    private static async Task<(Dictionary<string, JsonElement>?, string?)> DownloadAsync(string url, float timeoutSeconds)
+    private static (Dictionary<string, JsonElement>?, string?) Read(WebRequest request)
     {
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.01f, timeoutSeconds)));
+        if (request.Result != WebRequestResult.Success)
+        {
+            return (null, request.Error);
+        }
+
         try
         {
-            using var response = await Http.GetAsync(url, cts.Token).ConfigureAwait(false);
-            if ((int)response.StatusCode >= 400)
-            {
-                return (null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
-            }
-
-            string body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            using var document = JsonDocument.Parse(body);
+            using var document = JsonDocument.Parse(request.Bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 return (null, "The remote configuration is not a JSON object.");
@@ -156,11 +170,7 @@ public sealed class RemoteConfigClient : SceneComponent
 
             return (result, null);
         }
-        catch (OperationCanceledException)
-        {
-            return (null, "Request timeout");
-        }
-        catch (Exception error) when (error is HttpRequestException or IOException or JsonException or InvalidOperationException)
+        catch (JsonException error)
         {
             return (null, error.Message);
         }
