@@ -12,7 +12,7 @@ public sealed class WebRequestTests
     [Fact]
     public void A_post_sends_its_form_fields_in_order_and_reads_the_answer()
     {
-        using var server = new TestServer((request, body) => (200, request.HttpMethod + " " + request.ContentType + " " + body));
+        using var server = LocalHttpServer.Replying((request, body) => (200, request.HttpMethod + " " + request.ContentType + " " + body));
 
         using var request = WebRequest.Post(server.Url("/scripts/q.php"), [new("auth", "k&y="), new("text", "Été à 5 €"), new("hash", "ab")]).Send();
 
@@ -29,7 +29,7 @@ public sealed class WebRequestTests
     [InlineData(500)]
     public void A_status_of_400_or_more_is_an_http_error_with_its_body(int status)
     {
-        using var server = new TestServer((_, _) => (status, "nope"));
+        using var server = LocalHttpServer.Replying((_, _) => (status, "nope"));
 
         using var request = WebRequest.Get(server.Url("/x")).Send();
 
@@ -44,7 +44,7 @@ public sealed class WebRequestTests
     [Fact]
     public void No_listener_is_a_transport_error()
     {
-        using var request = WebRequest.Get($"http://127.0.0.1:{TestServer.FreePort()}/").Send();
+        using var request = WebRequest.Get($"http://127.0.0.1:{LocalHttpServer.FreePort()}/").Send();
 
         Assert.True(request.WaitForCompletion(Patience));
         Assert.True(request.IsTransportError);
@@ -56,7 +56,7 @@ public sealed class WebRequestTests
     public void A_server_slower_than_the_time_out_is_a_transport_error()
     {
         using var release = new ManualResetEventSlim();
-        using var server = new TestServer((_, _) =>
+        using var server = LocalHttpServer.Replying((_, _) =>
         {
             release.Wait(Patience);
             return (200, "late");
@@ -97,7 +97,7 @@ public sealed class WebRequestTests
     public void A_task_yielding_a_request_resumes_on_the_first_frame_after_the_answer()
     {
         using var release = new ManualResetEventSlim();
-        using var server = new TestServer((_, _) =>
+        using var server = LocalHttpServer.Replying((_, _) =>
         {
             release.Wait(Patience);
             return (200, "réponse");

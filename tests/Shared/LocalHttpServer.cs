@@ -1,9 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
-namespace Engine.Tests;
+namespace Tests.Shared;
 
-/// <summary>A real HTTP server on 127.0.0.1 for one test; counts the requests it answers.</summary>
+/// <summary>A real HTTP server on 127.0.0.1 for one test; counts the requests it answers. Shared by the test projects.</summary>
 public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener listener = new();
@@ -13,11 +14,7 @@ public sealed class LocalHttpServer : IDisposable
     public LocalHttpServer(Func<HttpListenerContext, Task> handler)
     {
         this.handler = handler;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = $"http://127.0.0.1:{port}/";
+        BaseUrl = $"http://127.0.0.1:{FreePort()}/";
         listener.Prefixes.Add(BaseUrl);
         listener.Start();
         _ = Task.Run(LoopAsync);
@@ -27,6 +24,32 @@ public sealed class LocalHttpServer : IDisposable
     public string BaseUrl { get; }
 
     public int Requests => Volatile.Read(ref requests);
+
+    /// <summary>The server's address of <paramref name="path"/> (which starts with "/").</summary>
+    public string Url(string path) => BaseUrl.TrimEnd('/') + path;
+
+    /// <summary>A free port on the loopback: also an address where nothing listens.</summary>
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>A server that answers each request, given with its body as text, by a status and a text.</summary>
+    public static LocalHttpServer Replying(Func<HttpListenerRequest, string, (int Status, string Body)> reply) => new(async ctx =>
+    {
+        using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
+        string body = await reader.ReadToEndAsync();
+        var (status, answer) = reply(ctx.Request, body);
+        byte[] bytes = Encoding.UTF8.GetBytes(answer);
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentLength64 = bytes.Length;
+        await ctx.Response.OutputStream.WriteAsync(bytes);
+        ctx.Response.Close();
+    });
 
     /// <summary>A server that answers every request with a status and a body.</summary>
     public static LocalHttpServer Answering(int status, byte[] body, int delayMs = 0) => new(async ctx =>
