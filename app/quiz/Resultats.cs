@@ -1,0 +1,305 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using App.Data;
+using App.Navigation;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Tasks;
+using Engine.Ui;
+
+namespace App.Quiz;
+
+/// <summary>
+/// The progression strip of the quiz scene (one numbered cell per question), the end replay
+/// that colours every cell by verdict and stamps pass or fail, and the review by cell.
+/// </summary>
+public sealed class Resultats : SceneComponent
+{
+    public const string CellPrefix = "UIButtonInstance";
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
+    public static readonly Color Blue = new(0, 0, 1, 1);
+
+    public SceneObject? refQCM;
+    public SceneObject? refResultats;
+    public SceneObject? refImageSmiley;
+    public SceneObject? refTextPhrase;
+    public SceneObject? refTextScore;
+    public SceneObject? refContent;
+    public SceneObject? refTampon;
+    public ClipPlayer? StampAnim;
+    public bool currentlyAnimatingEnd;
+    public float colonne;
+    public float ligne;
+    public float tailleBouton = 0.2f;
+
+    /// <summary>The strip's scroll view: fixed during the test, elastic after the end replay.</summary>
+    public ScrollView? refScrollView;
+
+    /// <summary>The results panel (strip and stamp): refuses taps until the end replay has finished.</summary>
+    public TransparencyGroup? refPanelGroup;
+
+    private readonly Dictionary<int, TaskHandle> fades = [];
+
+    private QCM Quiz => refQCM?.GetComponent<QCM>() ?? throw new InvalidOperationException("The results need the quiz screen.");
+
+    private static float ScreenHeight => Game.Current?.ScreenHeight ?? 0;
+
+    public Image? Cell(int index) => refContent != null && index >= 0 && index < refContent.Children.Count
+        ? refContent.Children[index].GetComponent<Image>()
+        : null;
+
+    public SceneObject? CellNumber(int index) => Cell(index)?.Object.Children.FirstOrDefault();
+
+    public void InitiateProgressionMode2()
+    {
+        var table = MutualData.currentDataTable;
+        if (refContent == null || table == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < table.Rows.Count; i++)
+        {
+            CreateButton(refContent, 0, 0, i, Grey);
+            colonne++;
+        }
+
+        if (table.Rows.Count > 0)
+        {
+            FadeCell(0, Blue, 0.5f);
+            QuizTweens.ScaleTo(this, CellNumber(0)!, 1.3f, 0.5f);
+        }
+
+        refContent.Rect.SetWidth(colonne * ScreenHeight * tailleBouton);
+    }
+
+    /// <summary>Creates one cell; <paramref name="x"/> and <paramref name="y"/> have no effect.</summary>
+    public SceneObject CreateButton(SceneObject canvas_transform, float x, float y, int number, Color bg_color)
+    {
+        _ = x;
+        _ = y;
+        float h = ScreenHeight;
+        var cell = canvas_transform.CreateChild(CellPrefix + number.ToString(CultureInfo.InvariantCulture));
+        cell.Rect.AnchorMin = cell.Rect.AnchorMax = cell.Rect.Pivot = Vector2.Zero;
+        cell.Rect.AnchoredPosition = new Vector2(tailleBouton * h * colonne, 0);
+        float side = (tailleBouton - 0.01f) * h;
+        cell.Rect.SizeDelta = new Vector2(side, side);
+        var picture = cell.AddComponent<Image>();
+        picture.Color = bg_color;
+        var button = cell.AddComponent<Button>();
+        button.TargetGraphic = picture;
+
+        var numberObject = cell.CreateChild("Text");
+        numberObject.Rect.SizeDelta = new Vector2(side * 0.7f, side * 0.7f);
+        numberObject.Rect.AnchoredPosition = Vector2.Zero;
+        var label = numberObject.AddComponent<TextLabel>();
+        label.Text = (number + 1).ToString(CultureInfo.InvariantCulture);
+        label.ReceivesTouches = false;
+        label.Alignment = Engine.Text.HorizontalAlignment.Center;
+        label.VerticalAlignment = Engine.Text.VerticalAlignment.Middle;
+        label.WordWrap = false;
+        label.Overflow = Engine.Text.TextOverflow.Overflow;
+        label.AutoSize = true;
+        label.FontSizeMax = 1000;
+        label.Bold = true;
+        label.Color = Color.White;
+        button.OnClick.Add(() => LoadResultPageWithFade(int.Parse(label.Text, CultureInfo.InvariantCulture)));
+        return cell;
+    }
+
+    /// <summary>Fades a cell's colour; a newer fade of the same cell replaces the running one.</summary>
+    public void FadeCell(int index, Color color, float duration)
+    {
+        var cell = Cell(index);
+        if (cell == null)
+        {
+            return;
+        }
+
+        if (fades.TryGetValue(index, out var running))
+        {
+            running.Cancel();
+        }
+
+        fades[index] = StartTask(Commun.CrossFadeColorFixed_Coroutine(cell, color, 1, duration));
+    }
+
+    public IEnumerator FnMovePanelRModel2(string direction, int units, float length)
+    {
+        int i = MutualData.currentRowIndexQCM;
+        var cell = Cell(i);
+        if (cell == null)
+        {
+            yield break;
+        }
+
+        if (!MutualData.onResultat)
+        {
+            FadeCell(i, Blue, length);
+            if (MutualData.QCMTimer && i > 0)
+            {
+                FadeCell(i - 1, Grey, length);
+            }
+        }
+
+        var game = Game!;
+        if (cell.Object.Rect.WorldPivot.X > game.ScreenWidth / 2)
+        {
+            float dx = tailleBouton * game.ScreenHeight * units;
+            QuizTweens.MoveBy(this, refContent!, new Vector2(direction == "right" ? -dx : dx, 0), length);
+        }
+
+        if (i > 0 && CellNumber(i - 1) is { } previous)
+        {
+            QuizTweens.ScaleTo(this, previous, 1f, length);
+        }
+
+        yield return QuizTweens.ScaleTo(this, CellNumber(i)!, 1.3f, length);
+        yield return null;
+    }
+
+    public IEnumerator EndAnimationPanelRModel2(int currentRowIndex)
+    {
+        currentlyAnimatingEnd = true;
+        MutualData.currentRowIndexQCM--;
+        var table = MutualData.currentDataTable!;
+        bool everyRowAsked = table.Rows.Count == MutualData.lastAskedQuestion + 1;
+        if (everyRowAsked)
+        {
+            Quiz.UpdateAndSaveStats();
+        }
+
+        for (int n = 0; n < currentRowIndex; n++)
+        {
+            int r = MutualData.currentRowIndexQCM;
+            var row = table[r];
+            var verdict = !QCM.AsBool(row["ReponseCorrecte"]) ? MutualData.red
+                : QCM.AsBool(row["SecondeChance"]) ? MutualData.orange
+                : MutualData.green;
+            Quiz.FnShowQuestion(r);
+            FadeCell(r, verdict, 0.5f);
+            yield return StartTask(FnMovePanelRModel2("left", 1, 0.3f));
+            MutualData.currentRowIndexQCM--;
+        }
+
+        if (everyRowAsked)
+        {
+            int errors = table.Rows.Count - MutualData.compteurReponsesCorrectes;
+            bool failed = errors > table.Rows.Count / SpecificData.intTestRate;
+            string face = SpecificData.appName + "/images/";
+            SetPicture(refTampon, Commun.GetSpriteFromPath("images/", failed ? "recale.png" : "recu.png", true, false));
+            SetPicture(refImageSmiley, Commun.GetSpriteFromPath(face, failed ? "bad.png" : "good.png", true, false));
+        }
+
+        if (refTampon != null)
+        {
+            var label = refTampon.GetComponentInChildren<TextLabel>(true);
+            if (label != null)
+            {
+                label.Text = MutualData.compteurReponsesCorrectes.ToString(CultureInfo.InvariantCulture) + "/" + (MutualData.lastAskedQuestion + 1).ToString(CultureInfo.InvariantCulture);
+            }
+
+            refTampon.SetActive(true);
+            if (StampAnim != null)
+            {
+                StampAnim.Enabled = true;
+                StampAnim.Play("Stamp");
+            }
+        }
+
+        refImageSmiley?.SetActive(true);
+        if (refPanelGroup != null)
+        {
+            refPanelGroup.ReceivesTouches = true;
+            refPanelGroup.Interactable = true;
+        }
+
+        if (refScrollView != null)
+        {
+            refScrollView.Movement = ScrollMovement.Elastic;
+            refScrollView.DragEnabled = true;
+        }
+
+        currentlyAnimatingEnd = false;
+    }
+
+    public void LoadResultPageWithFade(int index)
+    {
+        MutualData.indexResultat = index;
+        refQCM?.SetActive(true);
+        Quiz.ShowResultPageMode2();
+    }
+
+    public void ReloadSceneQCMResultat(int index)
+    {
+        MutualData.indexResultat = index;
+        refQCM?.SetActive(true);
+        Quiz.Initiate();
+        if (refPanelGroup != null)
+        {
+            refPanelGroup.ReceivesTouches = false;
+        }
+
+        Object.SetActive(false);
+    }
+
+    public void LeaveResultats() =>
+        CustomSceneManager.FnLoadScene("Menu", (float)Clock.TimeSinceSceneLoad, LoadSceneMode.Single);
+
+    /// <summary>Lays the existing cells out again; <paramref name="forReal"/> has no effect.</summary>
+    public void Initiate(bool forReal)
+    {
+        _ = forReal;
+        if (refContent == null)
+        {
+            return;
+        }
+
+        float h = ScreenHeight;
+        float side = (tailleBouton - 0.01f) * h;
+        for (int a = 0; a < refContent.Children.Count; a++)
+        {
+            var cell = refContent.Children[a];
+            cell.Rect.AnchoredPosition = new Vector2(tailleBouton * h * a, 0);
+            cell.Rect.SizeDelta = new Vector2(side, side);
+            if (cell.Children.Count > 0)
+            {
+                cell.Children[0].Rect.SizeDelta = new Vector2(side * 0.7f, side * 0.7f);
+            }
+        }
+
+        refContent.Rect.SetWidth(refContent.Children.Count * h * tailleBouton);
+    }
+
+    protected override void Start()
+    {
+        tailleBouton = 0.095f;
+        MutualData.UpdateResolution();
+    }
+
+    protected override void Update()
+    {
+        var quiz = refQCM?.GetComponent<QCM>();
+        if (quiz != null && quiz.modelSceneQCM < 2 && CustomInputs.FnCheckBackInputKey())
+        {
+            LeaveResultats();
+        }
+
+        if (MutualData.CheckResolutionChange())
+        {
+            MutualData.UpdateResolution();
+            Initiate(true);
+        }
+    }
+
+    private static void SetPicture(SceneObject? holder, Sprite? sprite)
+    {
+        var image = holder?.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Sprite = sprite;
+            image.Color = Color.White;
+        }
+    }
+}
