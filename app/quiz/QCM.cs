@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using App.Courses;
 using App.Data;
 using App.Db;
 using App.Narration;
@@ -10,6 +11,7 @@ using Engine.Scenes;
 using Engine.Storage;
 using Engine.Tasks;
 using Engine.Ui;
+using Engine.Ui.Animation;
 
 namespace App.Quiz;
 
@@ -47,7 +49,7 @@ public sealed partial class QCM : SceneComponent
     public int modelSceneQCM;
     public SceneObject? refPanelProgression;
     public SceneObject? refPanelDeuxiemeChance;
-    public ClipPlayer? FullScreenAnimator;
+    public Animator? FullScreenAnimator;
     public Sprite? sprFondVideo;
     public Toggle? refToggleT2SSound;
     public List<int> secondesChances = [];
@@ -62,7 +64,6 @@ public sealed partial class QCM : SceneComponent
     public TaskHandle? currentT2SCoroutine;
 
     private bool videoEndRegistered;
-    private AlertDialog? quitDialog;
 
     private static DataTable Table => MutualData.currentDataTable ?? throw new InvalidOperationException("The quiz has no question table.");
 
@@ -126,7 +127,7 @@ public sealed partial class QCM : SceneComponent
         if (MutualData.currentDataTable is not { Rows.Count: > 0 })
         {
             Log.Warning("The quiz started without any question; back to the menu.");
-            Commun.MessageBox(Localisation.Get("quiz_aucune_question"), "", Localisation.Get("alert_ok"), () =>
+            Commun.MessageBox(Localisation.Get("quiz_aucune_question"), "", Localisation.Get("other_ok"), () =>
                 CustomSceneManager.FnLoadScene("Menu", (float)Clock.TimeSinceSceneLoad, LoadSceneMode.Single));
             return;
         }
@@ -330,7 +331,11 @@ public sealed partial class QCM : SceneComponent
             picture.Color = sprite == null ? Color.Clear : Color.White;
             if (sprite != null)
             {
-                picture.GetComponent<AspectFitter>()?.Let(f => f.AspectRatio = sprite.Width / (float)sprite.Height);
+                var fitter = picture.GetComponent<AspectFitter>();
+                if (fitter != null)
+                {
+                    fitter.AspectRatio = sprite.Width / (float)sprite.Height;
+                }
             }
         }
     }
@@ -480,9 +485,10 @@ public sealed partial class QCM : SceneComponent
 
     public void StopAllAnimations()
     {
-        foreach (var player in Object.Scene?.Roots.SelectMany(r => r.GetComponentsInChildren<ClipPlayer>(true)) ?? [])
+        foreach (var animator in Object.Scene?.Roots.SelectMany(r => r.GetComponentsInChildren<Animator>(true)) ?? [])
         {
-            player.StopAndReset();
+            animator.Stop();
+            animator.Object.Rect.Scale = System.Numerics.Vector2.One;
         }
     }
 
@@ -493,7 +499,7 @@ public sealed partial class QCM : SceneComponent
         var input = Game!.Input;
         if (CustomInputs.FnCheckBackInputKey())
         {
-            if (quitDialog is not { IsOpen: true })
+            if (AlertDialog.OpenDialogs(Game!).Count == 0)
             {
                 BoutonSortieMultiMode();
             }
@@ -501,7 +507,7 @@ public sealed partial class QCM : SceneComponent
             return;
         }
 
-        if (quitDialog is { IsOpen: true } || (refPanelBloqueur?.ActiveInHierarchy ?? false) || MutualData.onResultat)
+        if (AlertDialog.OpenDialogs(Game!).Count > 0 || (refPanelBloqueur?.ActiveInHierarchy ?? false) || MutualData.onResultat)
         {
             return;
         }

@@ -7,6 +7,8 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.Tasks;
 using Engine.Ui;
+using Engine.Ui.Animation;
+using Engine.Ui.Tweens;
 
 namespace App.Quiz;
 
@@ -27,7 +29,7 @@ public sealed class Resultats : SceneComponent
     public SceneObject? refTextScore;
     public SceneObject? refContent;
     public SceneObject? refTampon;
-    public ClipPlayer? StampAnim;
+    public Animator? StampAnim;
     public bool currentlyAnimatingEnd;
     public float colonne;
     public float ligne;
@@ -68,7 +70,7 @@ public sealed class Resultats : SceneComponent
         if (table.Rows.Count > 0)
         {
             FadeCell(0, Blue, 0.5f);
-            QuizTweens.ScaleTo(this, CellNumber(0)!, 1.3f, 0.5f);
+            Tweens.ScaleTo(CellNumber(0)!, 1.3f, 0.5f, Ease.SmoothStep);
         }
 
         refContent.Rect.SetWidth(colonne * ScreenHeight * tailleBouton);
@@ -147,15 +149,15 @@ public sealed class Resultats : SceneComponent
         if (cell.Object.Rect.WorldPivot.X > game.ScreenWidth / 2)
         {
             float dx = tailleBouton * game.ScreenHeight * units;
-            QuizTweens.MoveBy(this, refContent!, new Vector2(direction == "right" ? -dx : dx, 0), length);
+            Tweens.MoveBy(refContent!, new Vector2(direction == "right" ? -dx : dx, 0), length, Ease.SmoothStep);
         }
 
         if (i > 0 && CellNumber(i - 1) is { } previous)
         {
-            QuizTweens.ScaleTo(this, previous, 1f, length);
+            Tweens.ScaleTo(previous, 1f, length, Ease.SmoothStep);
         }
 
-        yield return QuizTweens.ScaleTo(this, CellNumber(i)!, 1.3f, length);
+        yield return Tweens.ScaleTo(CellNumber(i)!, 1.3f, length, Ease.SmoothStep);
         yield return null;
     }
 
@@ -204,7 +206,10 @@ public sealed class Resultats : SceneComponent
             if (StampAnim != null)
             {
                 StampAnim.Enabled = true;
-                StampAnim.Play("Stamp");
+                if (StampAnim.HasState("Stamp"))
+                {
+                    StampAnim.Play("Stamp");
+                }
             }
         }
 

@@ -11,6 +11,8 @@ public static class SceneCatalog
         registry.Register(StartScreen.Name, StartScreen.Build);
         registry.Register(ChoixPermisScreen.Name, ChoixPermisScreen.Build);
         registry.Register(InstructionsScreen.Name, InstructionsScreen.Build);
+        registry.Register(QuizScreen.ExamName, QuizScreen.BuildExam);
+        registry.Register(QuizScreen.TrainingName, QuizScreen.BuildTraining);
         return registry;
     }
 }

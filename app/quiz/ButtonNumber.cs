@@ -1,0 +1,18 @@
+using Engine.Scenes;
+
+namespace App.Quiz;
+
+/// <summary>A training answer button: tapping it judges the answer of letter <see cref="myNumber"/> (0 = A).</summary>
+public sealed class ButtonNumber : SceneComponent
+{
+    public int myNumber;
+
+    public void ImClicked()
+    {
+        var quiz = GetComponentInParent<QCM>();
+        if (quiz != null)
+        {
+            StartTask(quiz.entrainementClicked(myNumber, Object));
+        }
+    }
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+using App.Data;
+using App.Narration;
+using App.Quiz;
+using Engine.Audio;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Text;
+using Engine.Ui;
+using Engine.Ui.Animation;
+using Engine.Video;
+
+namespace App.Screens;
+
+/// <summary>
+/// The two quiz scenes: "QCMCode" (exam, layout 2: toggles, validate control, countdown ring)
+/// and "QCMEntrainementCode" (training, layout 3: answers judged at each tap, second chances).
+/// Portrait first; every element is placed by anchors so that a landscape window stays usable.
+/// </summary>
+public static class QuizScreen
+{
+    public const string ExamName = "QCMCode";
+    public const string TrainingName = "QCMEntrainementCode";
+
+    private static readonly Color Background = new(0.086f, 0.137f, 0.227f);
+    private static readonly Color Bar = new(0.055f, 0.09f, 0.15f);
+    private static readonly Color RowColor = new(0.13f, 0.2f, 0.31f);
+    private static readonly Color Accent = new(0.18f, 0.435f, 0.84f);
+
+    public static void BuildExam(Scene scene) => Build(scene, 2, exam: true);
+
+    public static void BuildTraining(Scene scene) => Build(scene, 3, exam: false);
+
+    private static void Build(Scene scene, int layout, bool exam)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Rect.Stretch();
+        canvas.AddComponent<Image>().Color = Background;
+
+        // The results component starts before the quiz screen: the strip's cell size is set by its start.
+        var resultsHolder = canvas.CreateChild("Resultats");
+        resultsHolder.Rect.Stretch();
+        var results = resultsHolder.AddComponent<Resultats>();
+        var quiz = new QCM { modelSceneQCM = layout, refResultats = resultsHolder, chronoAnimStart = 10 };
+        results.refQCM = canvas;
+
+        // Top bar: quit, question number, sound.
+        var top = Panel(canvas, "TopBar", new(0, 0.93f), new(1, 1), Bar);
+        var quit = Panel(top, "BtnQuitter", new(0.02f, 0.12f), new(0.3f, 0.88f), new Color(0.6f, 0.2f, 0.2f));
+        Label(quit, "Text", Localisation.Get("quiz_quitter"), 22, Color.White);
+        quit.AddComponent<Button>().OnClick.Add(quiz.BoutonSortieMultiMode);
+        var testId = Label(top, "TestID", "", 20, new Color(0.8f, 0.85f, 0.95f));
+        Anchor(testId.Object, new(0.32f, 0), new(0.8f, 1));
+        var sound = Panel(top, "SoundToggle", new(0.85f, 0.1f), new(0.98f, 0.9f), Color.White);
+        sound.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/sound_off");
+        sound.GetComponent<Image>()!.PreserveAspect = true;
+        var soundOn = Panel(sound, "On", Vector2.Zero, Vector2.One, Color.White);
+        soundOn.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/sound_on");
+        soundOn.GetComponent<Image>()!.PreserveAspect = true;
+        var soundToggle = sound.AddComponent<Toggle>();
+        soundToggle.Checkmark = soundOn.GetComponent<Image>();
+        soundToggle.SetIsOnWithoutNotify(true);
+        soundToggle.OnValueChanged.Add(_ => quiz.ToggleSoundT2S());
+
+        // Progression strip (the results' row of cells), refusing taps until the end replay is over.
+        var strip = Panel(canvas, "PanelResultats", new(0, 0.83f), new(1, 0.925f), Bar.WithAlpha(0.6f));
+        var group = strip.AddComponent<TransparencyGroup>();
+        group.ReceivesTouches = false;
+        var content = strip.CreateChild("Content");
+        content.Rect.AnchorMin = Vector2.Zero;
+        content.Rect.AnchorMax = new Vector2(0, 1);
+        content.Rect.Pivot = Vector2.Zero;
+        content.Rect.AnchoredPosition = new Vector2(8, 4);
+        content.Rect.SizeDelta = new Vector2(100, -8);
+        var scroll = strip.AddComponent<ScrollView>();
+        scroll.Content = content;
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Movement = ScrollMovement.Unrestricted;
+        scroll.DragEnabled = false;
+        results.refContent = content;
+        results.refScrollView = scroll;
+        results.refPanelGroup = group;
+        results.refResultats = strip;
+
+        // Question picture and video.
+        var picturePanel = canvas.CreateChild("PanelImageQuestion");
+        Anchor(picturePanel, new(0.03f, 0.53f), new(0.97f, 0.82f));
+        var picture = picturePanel.CreateChild("Picture");
+        picture.Rect.Stretch();
+        var pictureImage = picture.AddComponent<Image>();
+        pictureImage.PreserveAspect = true;
+        picture.AddComponent<AspectFitter>().Mode = AspectMode.FitInParent;
+        picture.AddComponent<Button>().OnClick.Add(quiz.FnImageToFullScreen);
+        var fullScreen = picturePanel.AddComponent<Animator>();
+        foreach (int l in new[] { 2, 3 })
+        {
+            fullScreen.AddClip(new AnimationClip("ImageToFullScreenAller" + l).AddScale("", (0, Vector2.One), (0.3f, new Vector2(1.5f))));
+            fullScreen.AddClip(new AnimationClip("ImageToFullScreenRetour" + l).AddScale("", (0, new Vector2(1.5f)), (0.3f, Vector2.One)));
+        }
+
+        var videoPanel = Panel(canvas, "PanelVideoQuestion", new(0.03f, 0.53f), new(0.97f, 0.82f), Color.Black);
+        var videoImage = videoPanel.CreateChild("Video");
+        videoImage.Rect.Stretch();
+        var raw = videoImage.AddComponent<RawImage>();
+        raw.Color = Color.Clear;
+        var videoMessage = Label(videoPanel, "Message", "", 22, Color.White);
+        var stream = videoPanel.AddComponent<StreamVideo>();
+        stream.rawImage = raw;
+        stream.videoPlayer = videoPanel.AddComponent<VideoPlayer>();
+        stream.refMessage = videoMessage;
+        videoPanel.SetActive(false);
+
+        // Countdown ring over the picture's top-right corner.
+        var chrono = canvas.CreateChild("Chrono");
+        chrono.Rect.AnchorMin = chrono.Rect.AnchorMax = new Vector2(0.88f, 0.76f);
+        chrono.Rect.SizeDelta = new Vector2(96, 96);
+        var ring = chrono.CreateChild("Ring");
+        ring.Rect.Stretch();
+        var ringBack = ring.AddComponent<Image>();
+        ringBack.Color = new Color(0, 0, 0, 0.55f);
+        ringBack.Sprite = Resources.LoadSprite("images/circle");
+        var fill = ring.CreateChild("Fill");
+        fill.Rect.Stretch();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Sprite = Resources.LoadSprite("images/ring");
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Radial360;
+        fillImage.FillOrigin = FillOrigin.Top;
+        var icon = ring.CreateChild("Icon");
+        Anchor(icon, new(0.28f, 0.28f), new(0.72f, 0.72f));
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Sprite = Resources.LoadSprite("images/chrono");
+        iconImage.PreserveAspect = true;
+        var timer = chrono.AddComponent<App.Quiz.Timer>();
+        timer.fillImg = fillImage;
+        timer.GOImage = ring;
+        timer.gradient = t => t < 0.5f ? Color.Lerp(MutualData.green, MutualData.orange, t * 2) : Color.Lerp(MutualData.orange, MutualData.red, (t - 0.5f) * 2);
+        timer.onTimerEnded = quiz.FnNextQuestion;
+        ring.SetActive(false);
+        chrono.SetActive(exam);
+
+        // Answer panels (one-line and two-line question) and the answer slots beside their rows.
+        var oneLine = AnswerPanel(canvas, "PanelReponses1Q", false, quiz, exam);
+        var twoLines = AnswerPanel(canvas, "PanelReponses2Q", true, quiz, exam);
+        twoLines.SetActive(false);
+        var boxes = canvas.CreateChild("PanelCheckBoxes");
+        Anchor(boxes, new(0.03f, 0.13f), new(0.97f, 0.53f));
+        for (int i = 0; i < 4; i++)
+        {
+            Slot(boxes, i, quiz, exam);
+        }
+
+        // Bottom: validate (exam) and the explanation that replaces it in a correction.
+        var bottom = Panel(canvas, "BtnCorriger", new(0, 0.01f), new(1, 0.12f), Color.Clear);
+        var validate = Panel(bottom, "BtnValider", new(0.25f, 0.12f), new(0.75f, 0.88f), Accent);
+        Label(validate, "Text", Localisation.Get("quiz_valider"), 28, Color.White).Bold = true;
+        validate.AddComponent<Button>().OnClick.Add(quiz.FnNextQuestion);
+        validate.SetActive(exam);
+        var explanation = Panel(canvas, "PanelExplications", new(0.02f, 0.005f), new(0.98f, 0.13f), Bar);
+        var explanationText = Label(explanation, "Text", "", 18, Color.White);
+        Anchor(explanationText.Object, new(0.02f, 0.04f), new(0.98f, 0.96f));
+        explanationText.AutoSize = true;
+        explanationText.FontSizeMin = 10;
+        explanationText.FontSizeMax = 20;
+        explanationText.Alignment = HorizontalAlignment.Left;
+        explanation.SetActive(false);
+
+        var banner = Panel(canvas, "PanelDeuxiemeChance", new(0.15f, 0.745f), new(0.85f, 0.805f), MutualData.orange);
+        Label(banner, "Text", Localisation.Get("quiz_deuxieme_chance"), 26, Color.White).Bold = true;
+        banner.SetActive(false);
+
+        var transparent = Panel(canvas, "ButtonSupTransparent", new(0, 0.13f), new(1, 0.53f), Color.Clear);
+        transparent.AddComponent<Button>().OnClick.Add(quiz.ButtonRaycastTarget);
+        transparent.SetActive(false);
+
+        // The stamp and the face of the end of the test.
+        var stamp = canvas.CreateChild("Tampon");
+        stamp.Rect.AnchorMin = stamp.Rect.AnchorMax = new Vector2(0.42f, 0.675f);
+        stamp.Rect.SizeDelta = new Vector2(300, 150);
+        var stampImage = stamp.AddComponent<Image>();
+        stampImage.PreserveAspect = true;
+        stampImage.ReceivesTouches = false;
+        var score = Label(stamp, "Score", "", 44, Color.White);
+        Anchor(score.Object, new(0, -0.55f), new(1, -0.05f));
+        score.Bold = true;
+        var stampAnim = stamp.AddComponent<Animator>();
+        stampAnim.AddClip(new AnimationClip("Stamp").AddScale("", (0, new Vector2(2.2f)), (0.35f, new Vector2(0.9f)), (0.5f, Vector2.One)));
+        stampAnim.Enabled = false;
+        stamp.SetActive(false);
+        var face = canvas.CreateChild("Smiley");
+        face.Rect.AnchorMin = face.Rect.AnchorMax = new Vector2(0.84f, 0.675f);
+        face.Rect.SizeDelta = new Vector2(110, 110);
+        face.AddComponent<Image>().PreserveAspect = true;
+        face.GetComponent<Image>()!.ReceivesTouches = false;
+        face.SetActive(false);
+        results.refTampon = stamp;
+        results.refImageSmiley = face;
+        results.StampAnim = stampAnim;
+
+        var blocker = canvas.CreateChild("PanelBloqueur");
+        blocker.Rect.Stretch();
+        blocker.AddComponent<InputBlocker>();
+        blocker.SetActive(false);
+
+        quiz.refBtnQuitter = quit;
+        quiz.refBtnValider = validate;
+        quiz.refBtnCorriger = bottom;
+        quiz.refImageChrono = chrono;
+        quiz.refPanelCheckBoxes = boxes;
+        quiz.refPanelReponses1Q = oneLine;
+        quiz.refPanelReponses2Q = twoLines;
+        quiz.refButtonSupTransparent = transparent;
+        quiz.refPanelExplications = explanation;
+        quiz.refPanelImageQuestion = picturePanel;
+        quiz.refPanelVideoQuestion = videoPanel;
+        quiz.refPanelBloqueur = blocker;
+        quiz.refTestID = testId.Object;
+        quiz.refPanelProgression = content;
+        quiz.refPanelDeuxiemeChance = banner;
+        quiz.FullScreenAnimator = fullScreen;
+        quiz.refToggleT2SSound = soundToggle;
+        canvas.AddComponent(quiz);
+
+        var narration = scene.CreateObject("Narration");
+        narration.AddComponent<AudioOutput>();
+        narration.AddComponent<T2S>();
+    }
+
+    private static SceneObject AnswerPanel(SceneObject canvas, string name, bool twoLines, QCM quiz, bool exam)
+    {
+        var panel = canvas.CreateChild(name);
+        Anchor(panel, new(0.03f, 0.13f), new(0.97f, 0.53f));
+        var question = Label(panel, "Question", "", 24, Color.White);
+        Anchor(question.Object, new(0, twoLines ? 0.79f : 0.67f), new(1, 1));
+        question.AutoSize = true;
+        question.FontSizeMin = 12;
+        question.FontSizeMax = 26;
+        question.Bold = true;
+        var second = panel.CreateChild("Question2");
+        Anchor(second, new(0, 0.67f), new(1, 0.79f));
+        if (twoLines)
+        {
+            var secondText = second.AddComponent<TextLabel>();
+            secondText.FontSize = 20;
+            secondText.Italic = true;
+            secondText.Color = new Color(1, 0.9f, 0.6f);
+            secondText.AutoSize = true;
+            secondText.FontSizeMin = 10;
+            secondText.FontSizeMax = 20;
+        }
+
+        // Rows in child order B, A, D, C; each sits at the height of its letter, A on top.
+        foreach (int letter in new[] { 1, 0, 3, 2 })
+        {
+            string l = ((char)('A' + letter)).ToString();
+            var row = Panel(panel, "Reponse" + l, new(0.16f, 0.64f - ((letter + 1) * 0.16f) + 0.01f), new(1, 0.64f - (letter * 0.16f) - 0.01f), Color.Clear);
+            var bg = Panel(row, "Bg", Vector2.Zero, Vector2.One, RowColor);
+            bg.GetComponent<Image>()!.ReceivesTouches = false;
+            var text = Label(row, "Text", "", 20, Color.White);
+            Anchor(text.Object, new(0.03f, 0.05f), new(0.86f, 0.95f));
+            text.Alignment = HorizontalAlignment.Left;
+            text.AutoSize = true;
+            text.FontSizeMin = 10;
+            text.FontSizeMax = 20;
+            var mark = row.CreateChild("Lettre");
+            Anchor(mark, new(0.87f, 0.1f), new(0.99f, 0.9f));
+            Label(mark, "Label", l, 20, new Color(0.7f, 0.75f, 0.85f));
+            var check = Panel(mark, "Check", Vector2.Zero, Vector2.One, MutualData.green);
+            check.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/check");
+            check.GetComponent<Image>()!.PreserveAspect = true;
+            check.SetActive(false);
+            int captured = letter;
+            row.AddComponent<Button>().OnClick.Add(() =>
+            {
+                if (exam)
+                {
+                    quiz.PanelReponseClicked("Toggle" + l);
+                }
+                else
+                {
+                    quiz.refPanelCheckBoxes?.GetChild(captured).GetComponent<Button>()?.Click();
+                }
+            });
+        }
+
+        return panel;
+    }
+
+    private static void Slot(SceneObject boxes, int letter, QCM quiz, bool exam)
+    {
+        string l = ((char)('A' + letter)).ToString();
+        var slot = Panel(boxes, "Slot" + l, new(0, 0.64f - ((letter + 1) * 0.16f) + 0.01f), new(0.14f, 0.64f - (letter * 0.16f) - 0.01f), Color.White);
+        var toggleObject = slot.CreateChild("Toggle" + l);
+        toggleObject.Tag = "Toggle" + l;
+        toggleObject.Rect.Stretch();
+        var toggle = toggleObject.AddComponent<Toggle>();
+        var letterText = Label(toggleObject, "Letter", l, 30, Color.Black);
+        letterText.Bold = true;
+        var look = toggleObject.AddComponent<ToggleQCMCode>();
+        look.myToggle = toggle;
+        look.bgOff = new Color(0.96f, 0.96f, 0.96f);
+        look.textOff = Color.Black;
+        look.bgOn = Accent;
+        look.textOn = Color.White;
+        var button = slot.AddComponent<Button>();
+        var animator = slot.AddComponent<Animator>();
+        animator.AddClip(new AnimationClip("ButtonGood").AddScale("", (0, Vector2.One), (0.15f, new Vector2(1.2f)), (0.4f, Vector2.One)));
+        animator.AddClip(new AnimationClip("ButtonBad").AddScale("", (0, Vector2.One), (0.2f, new Vector2(0.8f)), (0.4f, Vector2.One)));
+        animator.AddClip(new AnimationClip("ButtonBadCode").AddRotation("", (0, 0), (0.1f, 12), (0.2f, -12), (0.3f, 8), (0.4f, 0)));
+        if (exam)
+        {
+            button.OnClick.Add(() => quiz.PanelReponseClicked("Toggle" + l));
+        }
+        else
+        {
+            var number = slot.AddComponent<ButtonNumber>();
+            number.myNumber = letter;
+            button.OnClick.Add(number.ImClicked);
+        }
+    }
+
+    private static SceneObject Panel(SceneObject parent, string name, Vector2 min, Vector2 max, Color color)
+    {
+        var o = parent.CreateChild(name);
+        Anchor(o, min, max);
+        o.AddComponent<Image>().Color = color;
+        return o;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, float size, Color color)
+    {
+        var o = parent.CreateChild(name);
+        o.Rect.Stretch();
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        return label;
+    }
+
+    private static void Anchor(SceneObject o, Vector2 min, Vector2 max)
+    {
+        o.Rect.AnchorMin = min;
+        o.Rect.AnchorMax = max;
+        o.Rect.SizeDelta = Vector2.Zero;
+    }
+}
