@@ -1,0 +1,109 @@
+using App.Data;
+using App.Quiz;
+using Engine.Ui;
+
+namespace App.Tests.Quiz;
+
+public sealed class ResultsTests : IDisposable
+{
+    private readonly QuizHarness quiz = new();
+
+    public void Dispose() => quiz.Dispose();
+
+    [Theory]
+    [InlineData(20, 17, "recu", "good")]
+    [InlineData(20, 16, "recale", "bad")]
+    [InlineData(12, 10, "recu", "good")]
+    [InlineData(12, 9, "recale", "bad")]
+    [InlineData(5, 4, "recale", "bad")]
+    public void The_stamp_passes_at_most_one_error_per_six_questions(int count, int right, string stamp, string face)
+    {
+        quiz.OpenSimple(exam: true, count);
+        for (int i = 0; i < count; i++)
+        {
+            quiz.Answer(i < right ? "A" : "B");
+        }
+
+        quiz.RunUntilReplayEnds();
+
+        Assert.Contains(stamp, quiz.Host.Find("Tampon").GetComponent<Image>()!.Sprite!.Name, StringComparison.Ordinal);
+        Assert.Contains(face, quiz.Host.Find("Smiley").GetComponent<Image>()!.Sprite!.Name, StringComparison.Ordinal);
+        Assert.Equal($"{right}/{count}", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
+        Assert.True(quiz.Host.Find("Tampon").ActiveInHierarchy);
+        Assert.Equal([count - right], PersistentDataManager.LocalCopyOfData.stats1);
+    }
+
+    [Fact]
+    public void During_an_exam_validated_cells_turn_grey_and_the_end_replay_gives_every_cell_its_verdict()
+    {
+        quiz.OpenSimple(exam: true, 4);
+        quiz.Answer("A");
+        quiz.Answer("B");
+        quiz.Host.RunFor(1);
+        Assert.Equal([Resultats.Grey, Resultats.Grey, Resultats.Blue], Enumerable.Range(0, 3).Select(quiz.CellColor));
+
+        quiz.Answer("A");
+        quiz.Answer("C");
+        Assert.True(quiz.Results.currentlyAnimatingEnd);
+        Assert.False(quiz.Host.Find("PanelResultats").GetComponent<TransparencyGroup>()!.ReceivesTouches);
+        quiz.RunUntilReplayEnds();
+
+        Assert.Equal([MutualData.green, MutualData.red, MutualData.green, MutualData.red], Enumerable.Range(0, 4).Select(quiz.CellColor));
+        Assert.Equal(-1, MutualData.currentRowIndexQCM);
+        Assert.Equal("1", quiz.Shown);
+        Assert.True(quiz.Host.Find("PanelResultats").GetComponent<TransparencyGroup>()!.ReceivesTouches);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.Equal(1.3f, quiz.Results.CellNumber(i)!.Rect.Scale.X, 3));
+    }
+
+    [Fact]
+    public void Tapping_cell_7_shows_the_correction_of_row_6()
+    {
+        quiz.Open(exam: true, [.. Enumerable.Range(1, 9).Select(i => QuizHarness.Row(i * 10, "B", explic: "Explication " + i))]);
+        for (int i = 0; i < 9; i++)
+        {
+            quiz.Answer(i == 6 ? "B" : "A");
+        }
+
+        quiz.RunUntilReplayEnds();
+        quiz.Host.Tap(quiz.Results.Cell(6)!.Object);
+
+        Assert.Equal(7, MutualData.indexResultat);
+        Assert.Equal("70", quiz.Shown);
+        Assert.Equal("Explication 7", quiz.Host.Find("PanelExplications").GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(MutualData.green, quiz.Slot('B').GetComponent<Image>()!.Color);
+    }
+
+    [Fact]
+    public void After_the_replay_the_strip_scrolls_by_drag_and_the_back_key_leaves_for_the_menu()
+    {
+        quiz.OpenSimple(exam: true, 12);
+        for (int i = 0; i < 12; i++)
+        {
+            quiz.Answer("A");
+        }
+
+        quiz.RunUntilReplayEnds();
+        var content = quiz.Host.Find("Content");
+        float before = content.Rect.AnchoredPosition.X;
+        var strip = quiz.Host.Find("PanelResultats").Rect.WorldCenter;
+        quiz.Host.Drag(strip, strip - new System.Numerics.Vector2(200, 0));
+        Assert.True(content.Rect.AnchoredPosition.X < before - 50, "the strip did not follow the drag");
+
+        using var log = Engine.Platform.Log.Capture();
+        quiz.Host.Press(Engine.Input.Key.Escape);
+        quiz.Host.RunFrames(2);
+        Assert.Contains(log.Lines, l => l.Contains("'Menu'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_screen_size_lays_the_cells_out_again()
+    {
+        quiz.OpenSimple(exam: true, 3);
+        quiz.Host.Game.SetScreenSize(new System.Numerics.Vector2(960, 540));
+        quiz.Host.RunFrames(2);
+
+        var cell = quiz.Results.Cell(2)!.Object.Rect;
+        Assert.Equal(0.095f * 540 * 2, cell.AnchoredPosition.X, 2);
+        Assert.Equal(0.085f * 540, cell.SizeDelta.X, 2);
+    }
+}
