@@ -28,6 +28,8 @@ internal sealed class QuizHarness : IDisposable
         MutualData.onResultat = false;
         App.Narration.T2S.instance = null;
         MutualData.indexResultat = 0;
+        // A user who has chosen his family (else the save record sends him to the choice screen).
+        PersistentDataManager.LocalCopyOfData.differentsPermis.Add("r489");
         Host = new HeadlessHost(SceneCatalog.Create());
     }
 
