@@ -1,0 +1,415 @@
+using System.Collections;
+using App.Data;
+using App.Db;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Tasks;
+using Engine.Ui;
+using Engine.Ui.Animation;
+
+namespace App.Navigation;
+
+/// <summary>
+/// The home screen: title, pictures and animated icon, and a pager of three pages whose
+/// buttons are given their texts and actions as the user moves through them. It launches
+/// the exam and training tests, opens the course screens, the statistics and the settings.
+/// </summary>
+public sealed partial class Menu : SceneComponent
+{
+    /// <summary>Calls of <see cref="securite"/> after which the waiting panel is hidden.</summary>
+    public const int SecuriteCalls = 14;
+
+    /// <summary>Seconds between two calls of <see cref="securite"/> once the waiting panel shows.</summary>
+    public const float SecuriteInterval = 10f;
+
+    public ScrollSnap? refViewPager { get; set; }
+
+    public SceneObject? refButton1Page1 { get; set; }
+
+    public SceneObject? refButton2Page1 { get; set; }
+
+    public SceneObject? refButton3Page1 { get; set; }
+
+    public SceneObject? refButton1Page2 { get; set; }
+
+    public SceneObject? refButton2Page2 { get; set; }
+
+    public SceneObject? refButton3Page2 { get; set; }
+
+    public SceneObject? refButton1Page3 { get; set; }
+
+    public SceneObject? refButton2Page3 { get; set; }
+
+    public SceneObject? refButton3Page3 { get; set; }
+
+    public SceneObject? refPanelPage2 { get; set; }
+
+    public SceneObject? refButtonBack { get; set; }
+
+    public SceneObject? refButtonStats { get; set; }
+
+    public SceneObject? GOStats { get; set; }
+
+    /// <summary>The full-screen backdrop drawn first, which stands for the scene camera's clear colour.</summary>
+    public Image? refCamera { get; set; }
+
+    public TextLabel? refTitre { get; set; }
+
+    public SceneObject? refSignature { get; set; }
+
+    public Image? refImageStatique { get; set; }
+
+    public Image? refImageAnime { get; set; }
+
+    public Image? refImageDevant { get; set; }
+
+    public Image? refImageDerriere { get; set; }
+
+    public Animator? IconeAnimator { get; set; }
+
+    public SceneObject? refPanelAActiver { get; set; }
+
+    public TextLabel? versionapp { get; set; }
+
+    public DelegatedMethod? delFnLaunchQCMWithTimer { get; private set; }
+
+    public DelegatedMethod? delFnLaunchQCMWithNoTimer { get; private set; }
+
+    public DelegatedMethod? delFnGoToPage2FromB1 { get; private set; }
+
+    public DelegatedMethod? delFnGoToPage2FromB2 { get; private set; }
+
+    public DelegatedMethod? delFnGoToPage2FromB3 { get; private set; }
+
+    public DelegatedMethod? delFnGoToPage3QCM { get; private set; }
+
+    public DelegatedMethod? delFnGoToPage3FichesATrous { get; private set; }
+
+    public DelegatedMethod? delFnGoToPage3SimulationExamen { get; private set; }
+
+    public DelegatedMethod? delFnGoToPage3Fiches { get; private set; }
+
+    public DelegatedMethod? delFnLoadFiches { get; private set; }
+
+    /// <summary>Number of <see cref="securite"/> calls so far.</summary>
+    public int counter { get; private set; }
+
+    /// <summary>The icon state played when the menu shows.</summary>
+    public static string EntreeState => "Entree" + SpecificData.appName;
+
+    private static string FirstPermis =>
+        PersistentDataManager.LocalCopyOfData.differentsPermis is { Count: > 0 } chosen ? chosen[0] : "";
+
+    protected override void Start()
+    {
+        SQLConnector.CheckChoixPermisSQL();
+
+        string pseudo = PersistentDataManager.LocalCopyOfData.pseudo;
+        if (!string.IsNullOrEmpty(pseudo) && refSignature != null)
+        {
+            refSignature.SetActive(true);
+            if (refSignature.GetComponentInChildren<TextLabel>(true) is { } signature)
+            {
+                signature.Text = pseudo + " " + Localisation.Get("menu_edition");
+            }
+        }
+
+        if (refPanelAActiver is { Children.Count: > 0 } panel && panel.GetChild(0).GetComponent<Image>() is { } popup)
+        {
+            popup.Color = SpecificData.PopUpColor;
+        }
+
+        delFnLaunchQCMWithTimer = FnLaunchQCMWithTimer;
+        delFnLaunchQCMWithNoTimer = FnLaunchQCMWithNoTimer;
+        delFnGoToPage2FromB1 = FnGoToPage2FromB1;
+        delFnGoToPage2FromB2 = FnGoToPage2FromB2;
+        delFnGoToPage2FromB3 = FnGoToPage2FromB3;
+        delFnGoToPage3QCM = FnGoToPage3QCM;
+        delFnGoToPage3FichesATrous = FnGoToPage3FichesATrous;
+        delFnGoToPage3SimulationExamen = FnGoToPage3SimulationExamen;
+        delFnGoToPage3Fiches = FnGoToPage3Fiches;
+        delFnLoadFiches = FnLoadFiches;
+
+        InitiatePage1();
+
+        if (refCamera != null)
+        {
+            refCamera.Color = SpecificData.mainBGColor;
+        }
+
+        if (refViewPager?.GetComponent<Image>() is { } pagerImage)
+        {
+            pagerImage.Color = SpecificData.mainBGColor;
+        }
+
+        string images = "specific/" + SpecificData.appName + "/images/";
+        SetSprite(refImageStatique, images + "mainImage");
+        SetSprite(refImageAnime, images + "imgAnim");
+        SetSprite(refImageDevant, images + "imgDvt");
+        SetSprite(refImageDerriere, images + "imgDer");
+
+        InitializeStats();
+        MutualData.onResultat = false;
+
+        if (refTitre != null)
+        {
+            string permis = FirstPermis;
+            refTitre.Text = SpecificData.titleName + " " + permis[..Math.Min(4, permis.Length)].ToUpperInvariant();
+        }
+
+        if (MutualData.CurrentPageMenu > 0)
+        {
+            refViewPager?.GoToPage(2);
+            MutualData.CurrentPageMenu = 0;
+        }
+
+        if (versionapp != null)
+        {
+            versionapp.Text = Commun.GetStringVersionApp();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        IconeAnimator?.Play(EntreeState);
+        if (refButtonStats != null)
+        {
+            StartTask(ShowAndWaitStats());
+        }
+    }
+
+    protected override void Update()
+    {
+        // The page is read before the move: a back key that brings page 1 back to page 0 must not also quit.
+        int page = refViewPager?.CurrentPage ?? 0;
+        if (CustomInputs.FnCheckSwipe() == 1 || CustomInputs.FnCheckBackInputKey())
+        {
+            FnMovePreviousPage();
+        }
+
+        if (page == 0 && Game!.Input.GetKeyDown(Key.Escape))
+        {
+            Log.Info("Quit from the menu.");
+            Game.RequestQuit();
+        }
+
+        // The waiting panel gets its time-out the first time it shows.
+        if (refPanelAActiver is { ActiveSelf: true } && counter < SecuriteCalls && !IsInvoking(nameof(securite)))
+        {
+            InvokeRepeating(nameof(securite), SecuriteInterval, SecuriteInterval);
+        }
+    }
+
+    /// <summary>
+    /// Configures a pager button: its click actions are replaced by, in order, setting the
+    /// mode (when <paramref name="modeDeJeu"/> ≥ 0), setting the sheet index (when
+    /// <paramref name="selectedCours"/> ≥ 0) and the main action — <paramref name="methode"/>,
+    /// or else a direct load of <paramref name="sceneACharger"/>; then it is shown.
+    /// </summary>
+    public void AttributeButtonTextAndDelegate(string texte, DelegatedMethod? methode, SceneObject? bouton, string sceneACharger, int modeDeJeu, int selectedCours)
+    {
+        if (bouton?.GetComponent<Button>() is not { } button)
+        {
+            return;
+        }
+
+        button.OnClick.RemoveAll();
+        if (modeDeJeu >= 0)
+        {
+            button.OnClick.Add(() => MutualData.ModeDeJeu = modeDeJeu);
+        }
+
+        if (selectedCours >= 0)
+        {
+            button.OnClick.Add(() => MutualData.indexSelectedCours = selectedCours);
+        }
+
+        SetButtonText(bouton, texte);
+        if (methode != null)
+        {
+            button.OnClick.Add(() => methode());
+        }
+        else
+        {
+            button.OnClick.Add(() => Game?.LoadScene(sceneACharger));
+        }
+
+        bouton.SetActive(true);
+    }
+
+    public void InitiatePage1()
+    {
+        refButton1Page1?.SetActive(false);
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_lancer_test"), delFnGoToPage2FromB1, refButton2Page1, "", -1, -1);
+        refButton3Page1?.SetActive(false);
+    }
+
+    public void FnGoToPage2FromB1()
+    {
+        MutualData.ModeDeJeu = 6;
+        if (FirstPermis == "aipro")
+        {
+            refButton1Page2?.SetActive(false);
+        }
+        else
+        {
+            AttributeButtonTextAndDelegate(Localisation.Get("menu_entrainement_categorie"), null, refButton1Page2, "MenuCatCours", -1, -1);
+            IconeAnimator?.SetFloat("Direction", -2.5f);
+            IconeAnimator?.Play(EntreeState);
+        }
+
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_mode_apprentissage"), delFnLaunchQCMWithNoTimer, refButton2Page2, "", -1, -1);
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_mode_examen"), delFnLaunchQCMWithTimer, refButton3Page2, "", -1, -1);
+        refPanelPage2?.SetActive(true);
+        FnMoveNextPage();
+    }
+
+    public void FnGoToPage2FromB2() => refPanelPage2?.SetActive(true);
+
+    public void FnGoToPage2FromB3() => refPanelPage2?.SetActive(true);
+
+    public void FnGoToPage3QCM()
+    {
+        MutualData.ModeDeJeu = 6;
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_qcm_tous_themes"), delFnLaunchQCMWithNoTimer, refButton1Page3, "", -1, -1);
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_choisir_theme"), null, refButton2Page3, "MenuCatCours", -1, -1);
+        refButton3Page3?.SetActive(false);
+        FnMoveNextPage();
+    }
+
+    public void FnGoToPage3Fiches()
+    {
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_fiches_completes"), delFnLoadFiches, refButton1Page3, "", 0, -1);
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_l_essentiel"), delFnLoadFiches, refButton2Page3, "", 8, -1);
+        refButton3Page3?.SetActive(false);
+        FnMoveNextPage();
+    }
+
+    public void FnGoToPage3FichesATrous()
+    {
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_choisir_theme"), delFnLoadFiches, refButton1Page3, "", 1, -1);
+        if (refButton2Page3?.GetComponent<Button>() is { } random)
+        {
+            // Set directly: its visibility stays as it is.
+            SetButtonText(refButton2Page3, Localisation.Get("menu_trous_aleatoire"));
+            random.OnClick.RemoveAll();
+            random.OnClick.Add(() =>
+            {
+                MutualData.ModeDeJeu = 1;
+                Commun.SetRandomFiche();
+                MutualData.aleatoire = true;
+                FnLoadFiches();
+            });
+        }
+
+        refButton3Page3?.SetActive(false);
+        FnMoveNextPage();
+    }
+
+    public void FnGoToPage3SimulationExamen()
+    {
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_oral_aleatoire"), null, refButton2Page3, "Deroulant", 3, -1);
+        FnMoveNextPage();
+    }
+
+    public void FnMoveNextPage()
+    {
+        refViewPager?.NextPage();
+        refButtonBack?.SetActive(true);
+    }
+
+    public void FnMovePreviousPage()
+    {
+        if (refViewPager == null || refViewPager.CurrentPage == 0)
+        {
+            return;
+        }
+
+        refViewPager.PreviousPage();
+        if (refViewPager.CurrentPage == 0)
+        {
+            refButtonStats?.SetActive(true);
+            if (refButtonStats != null)
+            {
+                StartTask(ShowAndWaitStats());
+            }
+
+            refButtonBack?.SetActive(false);
+        }
+    }
+
+    /// <summary>The exam: quotas of the first family, the countdown on, the draw, then the exam scene.</summary>
+    public void FnLaunchQCMWithTimer()
+    {
+        SpecificData.FnFrequenceCategoriesQCMCACES();
+        MutualData.QCMTimer = true;
+        SQLConnector.PopulateQCM(SpecificData.frequenceCategoriesQCM ?? []);
+        Game?.LoadScene("QCMCode");
+    }
+
+    /// <summary>Training on every topic: the training draw, no countdown, then the training scene.</summary>
+    public void FnLaunchQCMWithNoTimer()
+    {
+        SpecificData.FnFrequenceCategoriesQCMCACES();
+        MutualData.QCMTimer = false;
+        SQLConnector.PopulateQCMEntrainement();
+        Game?.LoadScene("QCMEntrainementCode");
+    }
+
+    public void FnLoadFiches() => CustomSceneManager.FnLoadScene("MenuCatCours", 0, LoadSceneMode.Single);
+
+    /// <summary>Shows the statistics view in place of the menu; the view shows the menu again when it closes.</summary>
+    public void GoToStats()
+    {
+        GOStats?.SetActive(true);
+        Object.SetActive(false);
+    }
+
+    public void FnClicBtnParametres() => CustomSceneManager.FnLoadScene("Instructions", 0, LoadSceneMode.Single);
+
+    /// <summary>Task: the statistics button takes no click for one second.</summary>
+    public IEnumerator ShowAndWaitStats()
+    {
+        var button = refButtonStats?.GetComponent<Button>();
+        if (button == null)
+        {
+            yield break;
+        }
+
+        button.Interactable = false;
+        yield return new WaitForSeconds(1f);
+        button.Interactable = true;
+    }
+
+    public void InitializeStats() => refButtonStats?.SetActive(SpecificData.hasStats);
+
+    /// <summary>Safety stop of the waiting panel: hidden at the 14th call, and the calls end.</summary>
+#pragma warning disable IDE1006 // The design's name.
+    public void securite()
+#pragma warning restore IDE1006
+    {
+        counter++;
+        if (counter == SecuriteCalls)
+        {
+            refPanelAActiver?.GetComponent<PanelPopupSpinning>()?.FnShowPanel(false);
+            CancelInvoke(nameof(securite));
+        }
+    }
+
+    private static void SetButtonText(SceneObject bouton, string texte)
+    {
+        if (bouton.GetComponentInChildren<TextLabel>(true) is { } label)
+        {
+            label.Text = texte;
+        }
+    }
+
+    private static void SetSprite(Image? image, string path)
+    {
+        if (image != null)
+        {
+            image.Sprite = Resources.LoadSprite(path);
+        }
+    }
+}

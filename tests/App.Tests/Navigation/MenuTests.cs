@@ -1,0 +1,333 @@
+using App.Data;
+using App.Navigation;
+using App.Tests.Db;
+using Engine.Headless;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Ui;
+using Engine.Ui.Animation;
+
+namespace App.Tests.Navigation;
+
+public sealed class MenuTests : IDisposable
+{
+    private readonly TestFolder folder = new();
+    private HeadlessHost host = null!;
+
+    public MenuTests() => MenuScene.Prepare(folder);
+
+    public void Dispose() => folder.Dispose();
+
+    private Menu Menu => host.FindComponent<Menu>();
+
+    private int Page => Menu.refViewPager!.CurrentPage;
+
+    [Theory]
+    [InlineData("r486", "R486", true)]
+    [InlineData("aipro", "AIPR", false)]
+    [InlineData("r489", "R489", true)]
+    public void The_title_names_the_first_family_and_page_1_offers_the_category_training_except_for_aipro(string family, string shown, bool categoryButton)
+    {
+        host = MenuScene.Open([family, "aiprc"]);
+        Assert.Equal(Localisation.Get("menu_examen_caces") + " " + shown, Menu.refTitre!.Text);
+        Assert.Equal([false, true, false], Visible(1));
+        Assert.Equal(Localisation.Get("menu_lancer_test"), Text("Button2Page1"));
+        Assert.False(host.Find("ButtonBack").ActiveSelf);
+
+        host.Tap(host.Find("Button2Page1"));
+
+        Assert.Equal(1, Page);
+        Assert.Equal(6, MutualData.ModeDeJeu);
+        Assert.True(host.Find("ButtonBack").ActiveSelf);
+        Assert.Equal([categoryButton, true, true], Visible(2));
+        Assert.Equal(Localisation.Get("menu_mode_apprentissage"), Text("Button2Page2"));
+        Assert.Equal(Localisation.Get("menu_mode_examen"), Text("Button3Page2"));
+        if (categoryButton)
+        {
+            Assert.Equal(Localisation.Get("menu_entrainement_categorie"), Text("Button1Page2"));
+        }
+
+        // The icon drives out backwards, fast, when the category button comes.
+        Assert.Equal(categoryButton ? -2.5f : 0f, Menu.IconeAnimator!.GetFloat("Direction"));
+    }
+
+    [Fact]
+    public void The_menu_start_shows_the_signature_the_version_and_plays_the_icon_entry()
+    {
+        PersistentDataManager.LocalCopyOfData.pseudo = "Lou";
+        host = MenuScene.Open(["r482"]);
+
+        Assert.True(host.Find("Signature").ActiveSelf);
+        Assert.Equal("Lou " + Localisation.Get("menu_edition"), host.Find("Signature").GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(Commun.GetStringVersionApp(), Menu.versionapp!.Text);
+        Assert.Equal(SpecificData.mainBGColor, Menu.refCamera!.Color);
+        Assert.NotNull(Menu.refImageStatique!.Sprite);
+        Assert.NotNull(Menu.refImageDerriere!.Sprite);
+        Assert.True(Menu.IconeAnimator!.IsPlayingState("Entreecaces"));
+        Assert.False(MutualData.onResultat);
+    }
+
+    [Fact]
+    public void Every_icon_state_the_menu_plays_exists_in_the_scene()
+    {
+        host = MenuScene.Open(["r489"]);
+        Assert.True(host.FindComponent<Animator>().HasState(Menu.EntreeState));
+        Assert.Equal("Entreecaces", Menu.EntreeState);
+    }
+
+    [Theory]
+    [InlineData(Key.Backspace)]
+    [InlineData(Key.Escape)]
+    public void The_back_key_on_page_1_returns_to_page_0_and_blocks_the_statistics_button_for_a_second(Key key)
+    {
+        host = MenuScene.Open(["r489"]);
+        host.Tap(host.Find("Button2Page1"));
+        host.RunFor(1.5f);
+        var stats = host.Find("ButtonStats").GetComponent<Button>()!;
+        Assert.True(stats.Interactable);
+
+        host.Press(key);
+
+        Assert.Equal(0, Page);
+        Assert.False(host.Find("ButtonBack").ActiveSelf);
+        Assert.True(stats.Object.ActiveSelf);
+        Assert.False(stats.Interactable);
+        Assert.False(host.Game.QuitRequested); // the key that left page 1 does not also quit
+        host.RunFor(0.9f);
+        Assert.False(stats.Interactable);
+        host.RunFor(0.2f);
+        Assert.True(stats.Interactable);
+    }
+
+    [Fact]
+    public void On_page_0_backspace_does_nothing_and_escape_quits()
+    {
+        host = MenuScene.Open(["r489"]);
+        host.Press(Key.Backspace);
+        host.RunFrames(2);
+        Assert.Equal(0, Page);
+        Assert.False(host.Game.QuitRequested);
+        Assert.Equal(Menu.refButton2Page1, Assert.Single(Buttons(1), b => b.ActiveSelf));
+
+        host.Press(Key.Escape);
+        Assert.True(host.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void A_right_swipe_goes_back_a_page_and_a_left_swipe_changes_nothing()
+    {
+        host = MenuScene.Open(["r489"]);
+        var middle = new System.Numerics.Vector2(270, 400);
+        host.Drag(middle + new System.Numerics.Vector2(200, 0), middle - new System.Numerics.Vector2(200, 0));
+        host.RunFrames(30);
+        Assert.Equal(0, Page);
+        Assert.False(host.Find("ButtonBack").ActiveSelf);
+        Assert.Equal(-7, MutualData.ModeDeJeu);
+
+        host.Tap(host.Find("Button2Page1"));
+        host.Drag(middle - new System.Numerics.Vector2(200, 0), middle + new System.Numerics.Vector2(200, 0));
+        Assert.Equal(0, Page);
+        Assert.False(host.Find("ButtonBack").ActiveSelf);
+    }
+
+    [Fact]
+    public void Opening_page_1_twice_leaves_one_action_per_button()
+    {
+        host = MenuScene.Open(["r486"]);
+        Menu.FnGoToPage2FromB1();
+        Menu.FnGoToPage2FromB1();
+
+        Assert.All(Buttons(2), b => Assert.Equal(1, b.GetComponent<Button>()!.OnClick.Count));
+        Assert.Equal(1, Menu.refButton2Page1!.GetComponent<Button>()!.OnClick.Count);
+    }
+
+    [Theory]
+    [InlineData(-1, -1, -7, -7)]
+    [InlineData(4, -1, 4, -7)]
+    [InlineData(-1, 9, -7, 9)]
+    [InlineData(0, 0, 0, 0)]
+    public void A_configured_button_sets_the_mode_and_sheet_it_is_given_before_its_action(int mode, int sheet, int expectedMode, int expectedSheet)
+    {
+        host = MenuScene.Open(["r489"]);
+        var button = Menu.refButton3Page3!;
+        (int Mode, int Sheet)? seen = null;
+        Menu.AttributeButtonTextAndDelegate("Essai", () => seen = (MutualData.ModeDeJeu, MutualData.indexSelectedCours), button, "", mode, sheet);
+
+        Assert.True(button.ActiveSelf);
+        Assert.Equal("Essai", button.GetComponentInChildren<TextLabel>()!.Text);
+        button.GetComponent<Button>()!.Click();
+
+        Assert.Equal((expectedMode, expectedSheet), seen);
+        Assert.Equal((expectedMode, expectedSheet), (MutualData.ModeDeJeu, MutualData.indexSelectedCours));
+    }
+
+    [Fact]
+    public void The_exam_draws_the_30_questions_of_r489_shuffled_and_opens_the_exam_scene()
+    {
+        QuestionBank.Create();
+        var quotas = Quotas("r489");
+        int id = 1;
+        for (int c = 1; c < quotas.Count; c++)
+        {
+            var rows = Enumerable.Range(0, quotas[c] + 2).Select(_ => QuestionBank.Question(id++, c, "r489")).ToList();
+            rows.Add(QuestionBank.Question(id++, c, "r486"));
+            QuestionBank.Add(rows);
+        }
+
+        host = MenuScene.Open(["r489"], "QCMCode", "QCMEntrainementCode");
+        host.Tap(host.Find("Button2Page1"));
+        host.RunFor(0.5f); // the pager slides to page 1
+        host.Tap(host.Find("Button3Page2"));
+
+        Assert.Equal("QCMCode", host.Game.ActiveScene!.Name);
+        Assert.True(MutualData.QCMTimer);
+        var table = MutualData.currentDataTable!;
+        Assert.Equal(30, table.Rows.Count);
+        Assert.All(table.Rows, r => Assert.Equal(1, r["permis_r489"]));
+        var cats = table.Rows.Select(r => Convert.ToInt32(r["cat"], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        for (int c = 1; c < quotas.Count; c++)
+        {
+            Assert.Equal(quotas[c], cats.Count(x => x == c));
+        }
+
+        Assert.NotEqual(cats.Order(), cats);
+        Assert.Contains("SecondeChance", table.Columns);
+    }
+
+    [Fact]
+    public void The_training_draws_the_training_count_without_countdown_and_opens_the_training_scene()
+    {
+        QuestionBank.Create();
+        QuestionBank.Add(Enumerable.Range(1, 40).Select(i => QuestionBank.Question(i, 27 + (i % 2), "aipre")));
+        host = MenuScene.Open(["aipre"], "QCMCode", "QCMEntrainementCode");
+        MutualData.QCMTimer = true;
+        host.Tap(host.Find("Button2Page1"));
+        host.RunFor(0.5f);
+        host.Tap(host.Find("Button2Page2"));
+
+        Assert.Equal("QCMEntrainementCode", host.Game.ActiveScene!.Name);
+        Assert.False(MutualData.QCMTimer);
+        Assert.Equal(SpecificData.nbQuestionsQCMEntrainement, MutualData.currentDataTable!.Rows.Count);
+    }
+
+    [Fact]
+    public void The_course_buttons_set_their_mode_and_the_missing_course_scene_leaves_the_menu_in_place()
+    {
+        host = MenuScene.Open(["r489"]);
+        Menu.FnGoToPage2FromB1();
+        Menu.FnGoToPage3Fiches();
+        host.RunFrames(30);
+        Assert.Equal(2, Page);
+        Assert.Equal([true, true, false], Visible(3));
+        Assert.Equal(Localisation.Get("menu_l_essentiel"), Text("Button2Page3"));
+
+        using var log = Log.Capture();
+        host.Tap(host.Find("Button2Page3"));
+        host.RunFrames(1);
+
+        Assert.Equal(8, MutualData.ModeDeJeu);
+        Assert.Equal("Menu", host.Game.ActiveScene!.Name);
+        Assert.Contains(log.Lines, l => l.Contains("'MenuCatCours'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_random_fill_in_button_draws_a_sheet_and_opens_the_course_menu()
+    {
+        host = MenuScene.Open(["r489"], "MenuCatCours");
+        Menu.refButton2Page3!.SetActive(false);
+        Menu.FnGoToPage3FichesATrous();
+
+        Assert.False(Menu.refButton2Page3.ActiveSelf); // configured directly: its visibility is untouched
+        Assert.Equal(Localisation.Get("menu_trous_aleatoire"), Text("Button2Page3"));
+        Assert.Equal(1, Page);
+
+        Menu.refButton2Page3.GetComponent<Button>()!.Click();
+        host.RunFrames(1);
+
+        Assert.Equal(1, MutualData.ModeDeJeu);
+        Assert.True(MutualData.aleatoire);
+        Assert.InRange(MutualData.indexSelectedCours, 1, 12);
+        Assert.Equal("MenuCatCours", host.Game.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void A_menu_opened_from_a_later_page_starts_on_page_2()
+    {
+        MutualData.CurrentPageMenu = 1;
+        host = MenuScene.Open(["r489"]);
+        Assert.Equal(2, Page);
+        Assert.Equal(0, MutualData.CurrentPageMenu);
+    }
+
+    [Fact]
+    public void The_statistics_view_replaces_the_menu_and_handing_back_replays_the_entry()
+    {
+        host = MenuScene.Open(["r489"]);
+        var menu = Menu;
+        host.RunFor(1.5f);
+        Assert.False(menu.IconeAnimator!.IsPlaying);
+        host.Tap(host.Find("ButtonStats"));
+        Assert.True(menu.GOStats!.ActiveSelf);
+        Assert.False(menu.Object.ActiveSelf);
+
+        menu.GOStats.SetActive(false);
+        menu.Object.SetActive(true);
+        Assert.True(menu.IconeAnimator.IsPlayingState(Menu.EntreeState));
+        Assert.False(host.Find("ButtonStats").GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_instructions()
+    {
+        host = MenuScene.Open(["r489"]);
+        host.Tap(host.Find("ButtonParametres"));
+        host.RunFrames(1);
+        Assert.Equal("Instructions", host.Game.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void The_safety_stop_hides_the_waiting_panel_at_the_14th_call()
+    {
+        host = MenuScene.Open(["r489"]);
+        var panel = Menu.refPanelAActiver!.GetComponent<PanelPopupSpinning>()!;
+        panel.FnShowPanel(true);
+        for (int i = 0; i < Menu.SecuriteCalls - 1; i++)
+        {
+            Menu.securite();
+        }
+
+        Assert.True(panel.Object.ActiveSelf);
+        Menu.securite();
+        Assert.False(panel.Object.ActiveSelf);
+        Assert.False(Menu.IsInvoking(nameof(Menu.securite)));
+    }
+
+    [Fact]
+    public void A_waiting_panel_left_open_is_hidden_after_its_time_out()
+    {
+        host = MenuScene.Open(["r489"]);
+        host.FrameTime = 0.25f;
+        var panel = Menu.refPanelAActiver!.GetComponent<PanelPopupSpinning>()!;
+        panel.FnShowPanel(true);
+        host.RunFor((Menu.SecuriteCalls * Menu.SecuriteInterval) - 1);
+        Assert.True(panel.Object.ActiveSelf);
+        host.RunFor(1.5f);
+        Assert.False(panel.Object.ActiveSelf);
+        Assert.Equal(Menu.SecuriteCalls, Menu.counter);
+        Assert.Equal(SpecificData.PopUpColor, panel.Object.GetChild(0).GetComponent<Image>()!.Color);
+    }
+
+    private static List<int> Quotas(string family)
+    {
+        PersistentDataManager.LocalCopyOfData.differentsPermis = [family];
+        SpecificData.FnFrequenceCategoriesQCMCACES();
+        return SpecificData.frequenceCategoriesQCM!;
+    }
+
+    private SceneObject[] Buttons(int page) => [.. Enumerable.Range(1, 3).Select(b => host.Find($"Button{b}Page{page}"))];
+
+    private bool[] Visible(int page) => [.. Buttons(page).Select(b => b.ActiveSelf)];
+
+    private string Text(string button) => host.Find(button).GetComponentInChildren<TextLabel>(true)!.Text;
+}
