@@ -96,7 +96,9 @@ public class InitialisationScriptTests : IDisposable
         PersistentDataManager.LocalCopyOfData.differentsPermis = ["r489"];
         PersistentDataManager.SaveData();
         PersistentDataManager.Forget();
-        var host = new HeadlessHost(SceneCatalog.Create());
+        var scenes = new Engine.Scenes.SceneRegistry();
+        scenes.Register(StartScreen.Name, StartScreen.Build);
+        var host = new HeadlessHost(scenes);
         host.Start(StartScreen.Name);
 
         host.RunFrames(2);
