@@ -229,6 +229,6 @@ public sealed class QuizFlowTests : IDisposable
         Assert.Equal("Aucune question disponible pour ce choix.", dialog.Title);
         dialog.Press(0);
         quiz.Host.RunFrames(2);
-        Assert.Equal(App.Screens.QuizScreen.ExamName, quiz.Host.Game.ActiveScene!.Name);
+        Assert.Equal(App.Screens.MenuScreen.Name, quiz.Host.Game.ActiveScene!.Name);
     }
 }

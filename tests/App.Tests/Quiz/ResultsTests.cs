@@ -89,10 +89,9 @@ public sealed class ResultsTests : IDisposable
         quiz.Host.Drag(strip, strip - new System.Numerics.Vector2(200, 0));
         Assert.True(content.Rect.AnchoredPosition.X < before - 50, "the strip did not follow the drag");
 
-        using var log = Engine.Platform.Log.Capture();
         quiz.Host.Press(Engine.Input.Key.Escape);
         quiz.Host.RunFrames(2);
-        Assert.Contains(log.Lines, l => l.Contains("'Menu'", StringComparison.Ordinal));
+        Assert.Equal(App.Screens.MenuScreen.Name, quiz.Host.Game.ActiveScene!.Name);
     }
 
     [Fact]
