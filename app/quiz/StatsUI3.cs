@@ -1,0 +1,6 @@
+namespace App.Quiz;
+
+/// <summary>The page of the course reading-time bars.</summary>
+public sealed class StatsUI3 : BarsScreen
+{
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using App.Data;
+using App.Db;
+using App.Navigation;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Ui;
+
+namespace App.Quiz;
+
+/// <summary>
+/// One score-history graph (errors per finished test, oldest first): a point per test, fewer
+/// errors higher, coloured by the pass marks, joined by lines. Built once when it starts.
+/// </summary>
+#pragma warning disable CA1707 // The design's name.
+public sealed class Window_Graph : SceneComponent
+#pragma warning restore CA1707
+{
+    /// <summary>Picture of a data point.</summary>
+    public Sprite? circle { get; set; }
+
+    /// <summary>Makes a data point under the given parent: a picture with a text label below it.</summary>
+    public Func<SceneObject, SceneObject>? prefabCircle { get; set; }
+
+    /// <summary>Makes a connecting line (a picture) under the given parent.</summary>
+    public Func<SceneObject, SceneObject>? prefabDotConnection { get; set; }
+
+    /// <summary>True: the training history; false: the exam history.</summary>
+    public bool entrainement { get; set; }
+
+    /// <summary>The child named "graphContainer", found at start.</summary>
+    public SceneObject? graphContainer { get; private set; }
+
+    /// <summary>
+    /// Where value <paramref name="i"/> of <paramref name="values"/> sits in a graph of width
+    /// <paramref name="w"/> and height <paramref name="h"/>: evenly spread across, the fewest
+    /// errors at 0.95 h and the most at 0.05 h.
+    /// </summary>
+    public static Vector2 PointPosition(IReadOnlyList<int> values, int i, float w, float h)
+    {
+        int lo = values.Min();
+        int hi = values.Max();
+        float r = Math.Max(hi - lo, 1);
+        float step = w / (values.Count + 1);
+        return new Vector2(step + (step * i), (0.05f * h) + (0.9f * h * (r - (values[i] - lo)) / r));
+    }
+
+    /// <summary>Red above n ÷ <c>intTestRate</c> errors, orange above n ÷ <c>intTestPassable</c>, else green (integer divisions).</summary>
+    public static Color PointColor(int errors, int questions)
+    {
+        if (errors > questions / SpecificData.intTestRate)
+        {
+            return MutualData.red;
+        }
+
+        return errors > questions / SpecificData.intTestPassable ? MutualData.orange : MutualData.green;
+    }
+
+    /// <summary>Direction in degrees of <paramref name="dir"/>, 0 ≤ angle &lt; 360 (0 for a null vector).</summary>
+    public static float GetAngleFromVectorFloat(Vector2 dir)
+    {
+        dir = Normalised(dir);
+        float n = MathF.Atan2(dir.Y, dir.X) * 57.29578f;
+        if (n < 0)
+        {
+            n += 360;
+        }
+
+        return n;
+    }
+
+    /// <summary>Starts an exam of the questions most often missed, or explains that there is none.</summary>
+    public void FnLaunchBadQCMWithTimer()
+    {
+        string query = "SELECT DISTINCT * FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE (stats.[pose]-stats.bon)>0 AND cat>0 ORDER BY (stats.[pose]-stats.bon) desc LIMIT "
+            + SpecificData.nbQuestionsQCMExamen.ToString(CultureInfo.InvariantCulture) + ";";
+        SQLConnector.FnLaunchQCMStringSelectQueryForMutualDataTable(SpecificData.baseQuestions, query);
+        MutualData.QCMTimer = true;
+        if (MutualData.currentDataTable is { Rows.Count: > 0 })
+        {
+            CustomSceneManager.FnLoadScene("QCMCode", 0, LoadSceneMode.Single);
+        }
+        else
+        {
+            Commun.MessageBox(Localisation.Get("stats_pas_peine"), Localisation.Get("stats_pas_fautes"), Localisation.Get("other_ok"), null);
+        }
+    }
+
+    protected override void Start()
+    {
+        graphContainer = Object.FindChild("graphContainer")
+            ?? throw new InvalidOperationException($"'{Object.Path}' has no child named graphContainer.");
+        var record = PersistentDataManager.LocalCopyOfData;
+        var values = entrainement ? record.stats2 : record.stats1;
+        if (values.Count == 0)
+        {
+            var message = graphContainer.GetChild(0).GetChild(0);
+            var label = message.GetComponent<TextLabel>();
+            if (label != null)
+            {
+                label.Text = Localisation.Get("stats_pas_data");
+            }
+
+            message.SetActive(true);
+            return;
+        }
+
+        int n = entrainement ? SpecificData.nbQuestionsQCMEntrainement : SpecificData.nbQuestionsQCMExamen;
+        float h = graphContainer.Rect.Height;
+        float w = Root(Object).Rect.Width;
+        var lines = graphContainer.GetChild(1);
+        var points = graphContainer.GetChild(2);
+        Vector2? previous = null;
+        for (int i = 0; i < values.Count; i++)
+        {
+            var position = PointPosition(values, i, w, h);
+            CreateCircle(points, position, values[i], PointColor(values[i], n));
+            if (previous is { } a)
+            {
+                CreateDotConnection(lines, a, position);
+            }
+
+            previous = position;
+        }
+    }
+
+    private void CreateCircle(SceneObject parent, Vector2 position, int value, Color color)
+    {
+        var point = Make(prefabCircle, parent, nameof(prefabCircle));
+        var image = point.GetComponent<Image>();
+        if (image != null)
+        {
+            image.Sprite = circle;
+            image.Color = color;
+        }
+
+        var label = point.GetComponentInChildren<TextLabel>(includeInactive: true);
+        if (label != null)
+        {
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        point.Rect.AnchorMin = Vector2.Zero;
+        point.Rect.AnchorMax = Vector2.Zero;
+        point.Rect.AnchoredPosition = position;
+        point.Rect.SizeDelta = new Vector2(22, 22);
+    }
+
+    private void CreateDotConnection(SceneObject parent, Vector2 a, Vector2 b)
+    {
+        var line = Make(prefabDotConnection, parent, nameof(prefabDotConnection));
+        float d = Vector2.Distance(a, b);
+        var dir = Normalised(b - a);
+        line.Rect.AnchorMin = Vector2.Zero;
+        line.Rect.AnchorMax = Vector2.Zero;
+        line.Rect.SizeDelta = new Vector2(d, 3);
+        line.Rect.AnchoredPosition = a + (dir * d * 0.5f);
+        line.Rect.Rotation = GetAngleFromVectorFloat(dir);
+    }
+
+    private SceneObject Make(Func<SceneObject, SceneObject>? template, SceneObject parent, string name) =>
+        (template ?? throw new InvalidOperationException($"{nameof(Window_Graph)} on '{Object.Path}' has no {name}."))(parent);
+
+    private static Vector2 Normalised(Vector2 v)
+    {
+        float length = v.Length();
+        return length > 0.00001f ? v / length : Vector2.Zero;
+    }
+
+    private static SceneObject Root(SceneObject o)
+    {
+        while (o.Parent != null)
+        {
+            o = o.Parent;
+        }
+
+        return o;
+    }
+}
