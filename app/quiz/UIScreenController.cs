@@ -130,7 +130,7 @@ public sealed class UIScreenController : SceneComponent
 
     protected override void Start()
     {
-        if (Instance is { IsDestroyed: false } other && other != this && other.Object.Scene is { IsLoaded: true })
+        if (Instance is { IsDestroyed: false } other && other != this && other.Game == Game && other.Object.Scene is { IsLoaded: true })
         {
             Log.Warning("[SingletonComponent] Instance already set for type " + nameof(UIScreenController));
         }

@@ -26,6 +26,7 @@ internal sealed class StatsScene : IDisposable
         SpecificData.Init();
         QuestionBank.Create();
         PersistentDataManager.LocalCopyOfData.differentsPermis = ["r489"];
+        PersistentDataManager.SaveData();
         MutualData.InitiateMutualData();
     }
 
