@@ -56,6 +56,7 @@ public static class MenuScreen
         stats.AddComponent<Image>().Color = Stats;
         stats.SetActive(false);
         menu.GOStats = stats;
+        StatsView.Build(stats, root);
 
         menu.refPanelAActiver = BuildWaitingPanel(canvas);
         canvas.CreateChild("Etoiles").AddComponent<Etoiles>();

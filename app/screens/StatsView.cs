@@ -34,8 +34,14 @@ public static class StatsView
 #pragma warning restore CA1707, IDE1006
     {
         var panel = GOStats;
-        var background = panel.GetComponent<Image>() ?? panel.AddComponent<Image>();
-        background.Color = Background;
+        // The panel keeps the colour the scene gave it; it holds the touches off the menu below.
+        var background = panel.GetComponent<Image>();
+        if (background == null)
+        {
+            background = panel.AddComponent<Image>();
+            background.Color = Background;
+        }
+
         background.ReceivesTouches = true;
         var canvas = panel.AddComponent<CanvasStats>();
         canvas.GOMenu = menuPanel;
