@@ -20,6 +20,34 @@ internal static class CacesDiagrams
         Harness(output("caces/images/quest/r486_harnais.png"));
         PowerLines(output("caces/images/quest/engins_lignes_electriques.png"));
         Overturn(output("caces/images/quest/r482_renversement.png"));
+
+        // Course versions: the same drawings, with the right way marked instead of the question.
+        LoadPlate(output("caces/images/cours/cours_plaque_charge.png"));
+        Slope(output("caces/images/cours/cours_pente.png"), course: true);
+        Carrying(output("caces/images/cours/cours_circulation_charge.png"), course: true);
+        Charging(output("caces/images/cours/cours_charge_batterie.png"), course: true);
+        PlatformGroups(output("caces/images/cours/cours_groupes_pemp.png"), course: true);
+        Harness(output("caces/images/cours/cours_harnais.png"));
+        PowerLines(output("caces/images/cours/cours_lignes_electriques.png"));
+        Overturn(output("caces/images/cours/cours_ceinture.png"), course: true);
+    }
+
+    private static readonly Color Right = Canvas.Hex("289A2F");
+    private static readonly Color Wrong = Canvas.Hex("C53737");
+
+    /// <summary>Green tick or red cross in a white disc, with a short reason beside it.</summary>
+    internal static void Verdict(Canvas c, float x, float y, bool right, string text, float size = 22)
+    {
+        c.Disc(x, y, 30, right ? Right : Wrong);
+        if (right)
+        {
+            Icons.Check(c, x, y + 2, 17, 8, Color.White);
+        }
+        else
+        {
+            Icons.Cross(c, x, y, 13, 8, Color.White);
+        }
+        c.Text(text, x + 44, y, size, right ? Right : Wrong, bold: true, align: -1);
     }
 
     // An example truck: capacity falls as the lift height or the load centre grows.
@@ -84,9 +112,9 @@ internal static class CacesDiagrams
         c.Save(path);
     }
 
-    private static void Slope(string path)
+    private static void Slope(string path, bool course = false)
     {
-        using var c = Board.New("Chariot chargé dans une descente");
+        using var c = Board.New(course ? "En pente : la charge toujours du côté du haut" : "Chariot chargé dans une descente");
         foreach (var (dx, loadUphill, label) in new[] { (0f, false, "1"), (512f, true, "2") })
         {
             // Slope falling to the right at 14°.
@@ -100,7 +128,14 @@ internal static class CacesDiagrams
             var arrowTo = a + along * 330 + new Vector2(0, 250);
             c.Arrow(arrowFrom.X, arrowFrom.Y, arrowTo.X, arrowTo.Y, 6, Color.White);
             c.Text("sens de déplacement", (arrowFrom.X + arrowTo.X) / 2, (arrowFrom.Y + arrowTo.Y) / 2 + 40, 20, Color.White, bold: true);
-            Board.Badge(c, dx + 60, 120, label);
+            if (course)
+            {
+                Verdict(c, dx + 60, 120, loadUphill, loadUphill ? "charge vers le haut :\ndescente en marche arrière" : "charge vers le bas :\nrisque de basculement", 21);
+            }
+            else
+            {
+                Board.Badge(c, dx + 60, 120, label);
+            }
         }
         c.Rect(511, 72, 2, 696, Canvas.Hex("D8D2C8"));
         c.Save(path);
@@ -139,21 +174,29 @@ internal static class CacesDiagrams
         c.Save(path);
     }
 
-    private static void Carrying(string path)
+    private static void Carrying(string path, bool course = false)
     {
-        using var c = Board.New("Circulation avec une charge");
+        using var c = Board.New(course ? "Circuler chargé : charge basse, mât incliné en arrière" : "Circulation avec une charge");
+        string[] reasons = ["charge levée", "charge basse,\nmât en arrière", "mât incliné\nen avant"];
         foreach (var (i, lift, tilt) in new[] { (0, 170f, 4f), (1, 20f, 9f), (2, 20f, -9f) })
         {
             var x0 = 28 + i * 336f;
             c.Rect(x0, 620, 300, 6, Ground);
             new Sketch(c, new Vector2(x0 + 8, 620), 0.95f, 0, true).LiftTruck(lift, tilt, loaded: true);
-            Board.Badge(c, x0 + 150, 120, (i + 1).ToString());
+            if (course)
+            {
+                Verdict(c, x0 + 40, 120, i == 1, reasons[i], 21);
+            }
+            else
+            {
+                Board.Badge(c, x0 + 150, 120, (i + 1).ToString());
+            }
             c.Arrow(x0 + 40, 680, x0 + 260, 680, 5, Board.Muted);
         }
         c.Save(path);
     }
 
-    private static void Charging(string path)
+    private static void Charging(string path, bool course = false)
     {
         using var c = Board.New("Local de charge des batteries");
         c.Rect(0, 640, 1024, 128, Ground);
@@ -172,7 +215,14 @@ internal static class CacesDiagrams
         {
             c.Ring(x, y, r, r - 5, bubble);
         }
-        c.Text("?", 470, 300, 60, Canvas.Hex("1E5FA8"), bold: true);
+        if (course)
+        {
+            Board.Note(c, 530, 100, 470, 150, "Pendant la charge, la batterie\ndégage de l’hydrogène : local aéré,\nni flamme ni étincelle, ne pas fumer", 21, Canvas.Hex("C53737"), Color.White, bold: true);
+        }
+        else
+        {
+            c.Text("?", 470, 300, 60, Canvas.Hex("1E5FA8"), bold: true);
+        }
         c.Rect(80, 100, 140, 70, Canvas.Hex("BFC6CC"));
         for (var y = 110; y < 165; y += 14)
         {
@@ -182,9 +232,9 @@ internal static class CacesDiagrams
         c.Save(path);
     }
 
-    private static void PlatformGroups(string path)
+    private static void PlatformGroups(string path, bool course = false)
     {
-        using var c = Board.New("Deux plates-formes élévatrices mobiles");
+        using var c = Board.New(course ? "Les deux groupes de PEMP" : "Deux plates-formes élévatrices mobiles");
         var red = Canvas.Hex("C53737");
         var frame = Canvas.Hex("E0A020");
         // 1: scissor lift, platform straight above its chassis.
@@ -206,7 +256,14 @@ internal static class CacesDiagrams
         new Sketch(c, new Vector2(240, 240), 0.8f, 0, true).Person(Canvas.Hex("3B6EA8"));
         c.DashedLine(110, 180, 110, 640, 3, 10, red);
         c.DashedLine(370, 180, 370, 640, 3, 10, red);
-        Board.Badge(c, 60, 120, "1");
+        if (course)
+        {
+            Board.Note(c, 20, 86, 470, 70, "Groupe A : l’aplomb de la plate-forme\nreste dans les lignes de basculement", 19, Board.Band, Color.White, bold: true);
+        }
+        else
+        {
+            Board.Badge(c, 60, 120, "1");
+        }
 
         // 2: articulated boom lift reaching out past its chassis.
         c.Rect(534, 640, 470, 6, Ground);
@@ -225,7 +282,14 @@ internal static class CacesDiagrams
         c.DashedLine(565, 300, 565, 640, 3, 10, red);
         c.DashedLine(775, 300, 775, 640, 3, 10, red);
         c.DashedLine(930, 310, 930, 640, 3, 10, Canvas.Hex("1E5FA8"));
-        Board.Badge(c, 574, 120, "2");
+        if (course)
+        {
+            Board.Note(c, 534, 86, 470, 70, "Groupe B : l’aplomb de la plate-forme\npeut sortir des lignes de basculement", 19, Board.Band, Color.White, bold: true);
+        }
+        else
+        {
+            Board.Badge(c, 574, 120, "2");
+        }
         c.Rect(511, 72, 2, 696, Canvas.Hex("D8D2C8"));
         c.Text("- - -  lignes de basculement", 250, 700, 22, red);
         c.Text("- - -  aplomb de la plate-forme", 800, 700, 22, Canvas.Hex("1E5FA8"));
@@ -300,12 +364,19 @@ internal static class CacesDiagrams
         c.Save(path);
     }
 
-    private static void Overturn(string path)
+    private static void Overturn(string path, bool course = false)
     {
-        using var c = Board.New("L’engin commence à se renverser");
+        using var c = Board.New(course ? "Renversement : rester attaché dans la cabine" : "L’engin commence à se renverser");
         c.Polygon(Ground, new Vector2(0, 560), new Vector2(1024, 720), new Vector2(1024, 768), new Vector2(0, 768));
         new Sketch(c, new Vector2(300, 610), 1.5f, -24, true).Loader();
-        c.Text("?", 840, 250, 120, Canvas.Hex("C53737"), bold: true);
+        if (course)
+        {
+            Board.Note(c, 600, 130, 390, 170, "Ceinture bouclée,\non reste dans la cabine :\nne jamais sauter\nde l’engin", 24, Canvas.Hex("C53737"), Color.White, bold: true);
+        }
+        else
+        {
+            c.Text("?", 840, 250, 120, Canvas.Hex("C53737"), bold: true);
+        }
         c.Save(path);
     }
 }

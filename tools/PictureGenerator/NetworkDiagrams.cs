@@ -28,6 +28,12 @@ internal static class NetworkDiagrams
         PrecisionClasses(output("caces/images/quest/aipr_classes_precision.png"));
         AnswerDelays(output("caces/images/quest/aipr_delais_dt.png"));
         FourA(output("caces/images/quest/aipr_regle_4a.png"));
+
+        ColourCode(output("caces/images/cours/cours_code_couleurs.png"));
+        Trench(output("caces/images/cours/cours_reseaux_degages.png"), course: true);
+        PrecisionClasses(output("caces/images/cours/cours_classes_precision.png"));
+        AnswerDelays(output("caces/images/cours/cours_delais_dt.png"));
+        FourA(output("caces/images/cours/cours_regle_4a.png"));
     }
 
     private static Color Of(string name) => Canvas.Hex(Code.First(e => e.Name == name).Hex);
@@ -50,9 +56,10 @@ internal static class NetworkDiagrams
         c.Save(path);
     }
 
-    private static void Trench(string path)
+    private static void Trench(string path, bool course = false)
     {
-        using var c = Board.New("Fouille en coupe : quatre réseaux dégagés");
+        using var c = Board.New(course ? "Réseaux dégagés : chacun sous un grillage de sa couleur" : "Fouille en coupe : quatre réseaux dégagés");
+        string[] names = ["Eau\npotable", "Électricité", "Gaz", "Télécom-\nmunications"];
         var soil = Canvas.Hex("9C7A52");
         c.Rect(0, 150, 1024, 618, soil);
         c.Rect(0, 130, 1024, 24, Canvas.Hex("55585C"));
@@ -80,7 +87,14 @@ internal static class NetworkDiagrams
             {
                 c.Disc(p.X, p.Y, p.R * 0.55f, Canvas.Hex("3A3A3A"));
             }
-            Board.Badge(c, p.X, p.Y - p.R - 150, (i + 1).ToString());
+            if (course)
+            {
+                c.Text(names[i], p.X, p.Y - p.R - 150, 20, Ink, bold: true);
+            }
+            else
+            {
+                Board.Badge(c, p.X, p.Y - p.R - 150, (i + 1).ToString());
+            }
         }
         c.Save(path);
     }

@@ -20,6 +20,7 @@ public static class PictureSet
         HomeArt.Write(Output);
         CacesDiagrams.Write(Output);
         NetworkDiagrams.Write(Output);
+        CourseArt.Write(Output);
         return written;
     }
 }

@@ -109,4 +109,26 @@ internal sealed class Sketch(Canvas canvas, Vector2 origin, float size, float de
         var hat = At(0, -110);
         canvas.Sector(hat.X, hat.Y, 12 * size, Canvas.Hex("F2B632"), 180, 360);
     }
+
+    /// <summary>Pedestrian stacker on straddle legs, steered by its tiller, with the operator walking behind.</summary>
+    public void Stacker(float lift, bool loaded)
+    {
+        Box(72, -300, 12, 290, Steel);
+        Box(84, -16, 124, 10, Steel);
+        Wheel(194, -8, 8);
+        Box(0, -132, 72, 118, Amber);
+        Box(0, -142, 72, 12, Ink);
+        Wheel(32, -15, 15);
+        Stroke(7, Ink, new(16, -138), new(-48, -104));
+        Box(-62, -112, 20, 18, Ink);
+        Box(84, -lift - 72, 8, 72, Ink);
+        Box(84, -lift - 7, 112, 7, Ink);
+        if (loaded)
+        {
+            Box(94, -lift - 15, 100, 8, Canvas.Hex("A8743A"));
+            Box(96, -lift - 85, 96, 70, Carton);
+        }
+        new Sketch(canvas, At(-96, 0), size * 1.55f, degrees, facingRight).Person(Canvas.Hex("3B6EA8"));
+        Stroke(6, Canvas.Hex("3B6EA8"), new(-65, -120), new(-52, -104));
+    }
 }

@@ -137,6 +137,12 @@ public class ContentCheckTests
                 {
                     problems.Add($"{family}: course sheet {sheet} has no complete sheet rows (texteatrou 0)");
                 }
+
+                if (!mine.Any(r => r[1] == sheet.ToString() && r[17] == "0" && r[3].Length > 0 && r[3] != "null"
+                    && File.Exists(Path.Combine(ContentFiles.ResourcesDir, "caces", "images", "cours", r[3]))))
+                {
+                    problems.Add($"{family}: complete course sheet {sheet} holds no picture from app/Resources/caces/images/cours");
+                }
             }
 
             // The random fill-in sheet and the random oral drill draw a sheet number from 1 to 12.
