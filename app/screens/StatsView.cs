@@ -112,10 +112,8 @@ public static class StatsView
         GuideLine(guides, "GuideHaut", 0.95f);
         GuideLine(guides, "GuideMilieu", 0.5f);
         GuideLine(guides, "GuideBas", 0.05f);
-        var up = ScreenKit.Label(graph, "LegendeHaut", "▲ " + Localisation.Get("stats_moins_fautes"), 14, new Vector2(0.5f, 0.875f), new Vector2(0.97f, 0.97f), HorizontalAlignment.Right);
-        up.Color = ScreenKit.SoftText;
-        var down = ScreenKit.Label(graph, "LegendeBas", "▼ " + Localisation.Get("stats_plus_fautes"), 14, new Vector2(0.5f, 0.025f), new Vector2(0.97f, 0.1f), HorizontalAlignment.Right);
-        down.Color = ScreenKit.SoftText;
+        Legend(graph, "LegendeHaut", Localisation.Get("stats_moins_fautes"), new Vector2(0.5f, 0.875f), new Vector2(0.97f, 0.97f), 90);
+        Legend(graph, "LegendeBas", Localisation.Get("stats_plus_fautes"), new Vector2(0.5f, 0.025f), new Vector2(0.97f, 0.1f), -90);
 
         var container = ScreenKit.Place(graph.CreateChild("graphContainer"), plotMin, plotMax);
         var messageHolder = ScreenKit.Place(container.CreateChild("Message"), Vector2.Zero, Vector2.One);
@@ -125,6 +123,19 @@ public static class StatsView
         ScreenKit.Place(container.CreateChild("Lines"), Vector2.Zero, Vector2.One);
         ScreenKit.Place(container.CreateChild("Points"), Vector2.Zero, Vector2.One);
         return component;
+    }
+
+    /// <summary>A caption at the right end of a guide, with an arrow turned up or down by <paramref name="turn"/> degrees.</summary>
+    private static void Legend(SceneObject graph, string name, string text, Vector2 min, Vector2 max, float turn)
+    {
+        var label = ScreenKit.Label(graph, name, text, 14, min, new Vector2(max.X - 0.04f, max.Y), HorizontalAlignment.Right);
+        label.Color = ScreenKit.SoftText;
+        var arrow = ScreenKit.Place(graph.CreateChild(name + "Fleche"), new Vector2(max.X - 0.035f, min.Y), max).AddComponent<Image>();
+        arrow.Sprite = Resources.LoadSprite("images/arrow_right");
+        arrow.PreserveAspect = true;
+        arrow.Color = ScreenKit.SoftText;
+        arrow.ReceivesTouches = false;
+        arrow.Object.Rect.Rotation = turn;
     }
 
     private static void GuideLine(SceneObject guides, string name, float at)
