@@ -6,12 +6,13 @@ namespace App;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: caces [--data DIR] [--size WIDTHxHEIGHT] [--headless FRAMES] [--frames N] [--screenshot FILE.png] [--screenshot-frame N]\n" +
+        "Usage: caces [--data DIR] [--size WIDTHxHEIGHT] [--headless FRAMES] [--frames N] [--screenshot FILE.png] [--screenshot-frame N] [--script FILE]\n" +
         "  --data DIR            folder of the user's data (default $CACES_DATA_DIR, else $XDG_DATA_HOME/caces)\n" +
         "  --size WxH            initial window size in pixels (default 540x960)\n" +
         "  --headless FRAMES     run FRAMES frames without a window, then stop\n" +
         "  --frames N            stop the window after N frames\n" +
         "  --screenshot FILE     save a PNG of the window (at frame 60, or --screenshot-frame)\n" +
+        "  --script FILE         play the user steps of FILE in the window (see InputScript)\n" +
         "  --build-content CONTENT OUT  build the shipped databases from the content folder into OUT, then stop";
 
     public string? DataDir { get; private set; }
@@ -29,6 +30,9 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = 60;
 
     public bool Help { get; private set; }
+
+    /// <summary>A file of user steps for the window, or none.</summary>
+    public string? Script { get; private set; }
 
     /// <summary>The content folder and the output folder of a database build, or none.</summary>
     public (string Content, string Out)? BuildContent { get; private set; }
@@ -67,6 +71,9 @@ public sealed class CommandLine
                     break;
                 case "--screenshot-frame":
                     options.ScreenshotFrame = PositiveInt(arg, Value());
+                    break;
+                case "--script":
+                    options.Script = Value();
                     break;
                 case "--build-content":
                     options.BuildContent = (Value(), Value());

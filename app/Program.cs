@@ -53,6 +53,17 @@ internal static class Program
             return 0;
         }
 
+        InputScript? script;
+        try
+        {
+            script = options.Script is { } file ? InputScript.Load(file) : null;
+        }
+        catch (ArgumentException error)
+        {
+            Console.Error.WriteLine(error.Message);
+            return 2;
+        }
+
         new RaylibHost(new RaylibHostOptions
         {
             Title = StartScreen.Title,
@@ -61,8 +72,9 @@ internal static class Program
             MaxFrames = options.MaxFrames,
             ScreenshotPath = options.Screenshot,
             ScreenshotFrame = options.ScreenshotFrame,
+            Script = script == null ? null : script.Next,
         }).Run(scenes, StartScreen.Name);
-        return 0;
+        return script is { Failed: true } ? 3 : 0;
     }
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

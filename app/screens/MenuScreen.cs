@@ -67,6 +67,7 @@ public static class MenuScreen
         ScreenKit.Panel(root, "Header", new Vector2(0, 0.9f), Vector2.One, Header);
         var title = ScreenKit.Label(root, "Titre", "", 32, new Vector2(0.15f, 0.905f), new Vector2(0.69f, 0.995f));
         title.Bold = true;
+        title.WordWrap = false;
         menu.refTitre = title;
 
         var back = ScreenKit.IconButton(root, "ButtonBack", "images/back", new Vector2(0.02f, 0.915f), new Vector2(0.13f, 0.985f), menu.FnMovePreviousPage);
@@ -83,7 +84,8 @@ public static class MenuScreen
 
     private static void BuildIllustration(SceneObject root, Menu menu)
     {
-        // The icon drives in between the layer behind it and the layer in front of it.
+        // The icon drives in between the layer behind it and the layer in front of it, from
+        // beyond the left edge of any window.
         var stage = ScreenKit.Place(root.CreateChild("Scene"), new Vector2(0, 0.49f), new Vector2(1, 0.84f));
         var behind = ScreenKit.Place(stage.CreateChild("ImageDerriere"), new Vector2(0, 0), new Vector2(1, 1)).AddComponent<Image>();
         behind.PreserveAspect = true;
@@ -99,7 +101,7 @@ public static class MenuScreen
         menu.refImageAnime = animated;
         var animator = icon.AddComponent<Animator>();
         animator.AddClip(new AnimationClip(Menu.EntreeState) { SpeedParameter = "Direction" }
-            .AddPosition("", (0, new Vector2(-560, 0)), (EntreeLength * 0.8f, new Vector2(12, 0)), (EntreeLength, Vector2.Zero)));
+            .AddPosition("", (0, new Vector2(-1400, 0)), (EntreeLength * 0.4f, new Vector2(-330, 0)), (EntreeLength * 0.8f, new Vector2(12, 0)), (EntreeLength, Vector2.Zero)));
         menu.IconeAnimator = animator;
 
         var front = ScreenKit.Place(stage.CreateChild("ImageDevant"), new Vector2(0, 0), new Vector2(1, 1)).AddComponent<Image>();
@@ -110,7 +112,7 @@ public static class MenuScreen
 
     private static void BuildPager(SceneObject root, Menu menu)
     {
-        var pager = ScreenKit.Place(root.CreateChild("ViewPager"), new Vector2(0, 0.17f), new Vector2(1, 0.49f));
+        var pager = ScreenKit.Place(root.CreateChild("ViewPager"), new Vector2(0, 0.155f), new Vector2(1, 0.49f));
         var background = pager.AddComponent<Image>();
         background.ReceivesTouches = false;
         var view = pager.AddComponent<ScrollView>();

@@ -21,6 +21,7 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions options;
     private readonly RaylibRenderer renderer = new();
     private readonly PointerTracker pointer = new();
+    private Vector2 scriptedPointer;
 
     public RaylibHost(RaylibHostOptions options) => this.options = options;
 
@@ -114,7 +115,8 @@ public sealed class RaylibHost
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             float height = RL.GetScreenHeight();
             renderer.ScreenHeight = height;
-            var input = ReadInput(height);
+            var scripted = options.Script?.Invoke(game);
+            var input = scripted != null ? ScriptInput(scripted) : ReadInput(height);
 
             // A long stall (window dragged, machine asleep) must not fast-forward every timer at once.
             float dt = Math.Min(RL.GetFrameTime(), 0.25f);
@@ -124,6 +126,11 @@ public sealed class RaylibHost
             if (options.ScreenshotPath != null && frame == options.ScreenshotFrame)
             {
                 SaveScreenshot(options.ScreenshotPath);
+            }
+
+            if (scripted?.Screenshot != null)
+            {
+                SaveScreenshot(scripted.Screenshot);
             }
 
             if (options.FrameMeasured != null)
@@ -141,6 +148,18 @@ public sealed class RaylibHost
                 break;
             }
         }
+    }
+
+    private InputFrame ScriptInput(ScriptedInput scripted)
+    {
+        var position = scripted.Pointer ?? scriptedPointer;
+        scriptedPointer = position;
+        return new InputFrame
+        {
+            Touches = pointer.Next(position, scripted.ButtonDown),
+            PointerPosition = position,
+            KeysPressed = scripted.KeysPressed,
+        };
     }
 
     private InputFrame ReadInput(float height)

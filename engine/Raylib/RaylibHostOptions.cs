@@ -33,4 +33,10 @@ public sealed class RaylibHostOptions
     /// batching its draw calls, and the seconds the driver then took to flush the batch.
     /// </summary>
     public Action<double, double>? FrameMeasured { get; init; }
+
+    /// <summary>
+    /// Called at the start of each frame (window tests); a result replaces the mouse and the
+    /// keyboard for that frame and may ask for a screenshot of it, none reads the real devices.
+    /// </summary>
+    public Func<Scenes.Game, ScriptedInput?>? Script { get; init; }
 }
