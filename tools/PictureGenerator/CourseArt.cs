@@ -306,10 +306,13 @@ internal static class CourseArt
                 }
                 break;
             case "deplacement":
-                // The operator walks beside the tiller, in the direction of travel.
-                Person(-30, 120, 1.9f, White);
-                c.Arrow(cx + 40 * k, cy + 40 * k, cx + 150 * k, cy + 40 * k, 14 * k, White);
-                L(20, -30, 90, 10, 10, White);
+                // The operator walks ahead, tiller in hand, the stacker following behind him.
+                Person(-90, 110, 1.5f, White);
+                L(-60, 20, 10, -10, 10, White);
+                RR(10, -40, 60, 130, 8, Canvas.Hex("E0A020"));
+                R(70, -130, 12, 220, White);
+                R(82, 78, 70, 10, White);
+                c.Arrow(cx + 30 * k, cy + 150 * k, cx - 100 * k, cy + 150 * k, 14 * k, White);
                 break;
             case "signaux":
                 // The signaller's opening gesture: both arms stretched out level, palms forward.
