@@ -1,9 +1,8 @@
 using System.Numerics;
 using App.Data;
 using App.Screens;
+using Engine.Headless;
 using Engine.Platform;
-using Engine.Raylib;
-using Engine.Scenes;
 using Engine.Ui;
 
 namespace Window.Tests;
@@ -13,50 +12,68 @@ public class StatsWindowTest
     [Fact]
     public void After_two_exams_and_a_training_test_the_graph_page_shows_their_points()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-stats-").FullName;
+        string dir = Directory.CreateTempSubdirectory("caces-window-").FullName;
+        string data = Path.Combine(dir, "data");
         string shot = Path.Combine(dir, "stats.png");
-        PlatformPaths.Configure(Path.Combine(dir, "data"), AppContext.BaseDirectory);
-        Localisation.SetLanguage("fr");
-        SpecificData.Init();
-        var record = PersistentDataManager.LocalCopyOfData;
-        record.differentsPermis = ["r489"];
-        record.stats1 = [4, 1]; // exam: red, then green
-        record.stats2 = [2]; // training: orange
-        PersistentDataManager.SaveData();
+        string script = Path.Combine(dir, "steps.txt");
+        var bands = PrepareUser(data);
+        File.WriteAllLines(script, ["scene Menu", "wait 100", "tap ButtonStats", "wait 120", "shot " + shot, "quit"]);
 
-        var host = new RaylibHost(new RaylibHostOptions { Title = "stats", Sound = false, MaxFrames = 200, ScreenshotPath = shot, ScreenshotFrame = 190 });
-        using (new VirtualDisplay())
-        {
-            host.Run(SceneCatalog.Create(), MenuScreen.Name, game => game.SceneLoaded += scene => scene.CreateObject("Opener").AddComponent<StatsOpener>());
-        }
+        var (exitCode, errors) = AppProcess.Run("--data", data, "--size", "540x960", "--script", script);
 
-        var game = host.Game!;
-        Game.Current = null;
-        PersistentDataManager.Forget();
+        Assert.True(exitCode == 0, "the steps did not go through: " + errors + File.ReadAllText(Path.Combine(data, "caces.log")));
         var picture = Sprite.Load(shot);
         Assert.NotNull(picture);
-        Assert.True(game.AllObjects().First(o => o.Name == "GOStats").ActiveInHierarchy, "the statistics did not open");
-
-        var exam = Band(game, "GraphExamen", picture.Height);
-        var training = Band(game, "GraphEntrainement", picture.Height);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        var (exam, training) = bands;
         Assert.True(Count(picture, exam, MutualData.red) > 150, "no red point of 4 errors in the exam graph");
         Assert.True(Count(picture, exam, MutualData.green) > 150, "no green point of 1 error in the exam graph");
         Assert.Equal(0, Count(picture, exam, MutualData.orange));
         Assert.True(Count(picture, training, MutualData.orange) > 150, "no orange point of 2 errors in the training graph");
         Assert.Equal(0, Count(picture, training, MutualData.red));
 
-        // The green point (fewer errors) is drawn above the red one, on its right.
+        // The later exam, with fewer errors, is drawn higher and further right.
         var red = Centre(picture, exam, MutualData.red);
         var green = Centre(picture, exam, MutualData.green);
         Assert.True(green.Y < red.Y - 50 && green.X > red.X + 50, $"green at {green}, red at {red}");
+
+        // Their values are written in white just above the points.
+        Assert.True(Count(picture, (exam.Item1, exam.Item2, (int)red.Y - 30, (int)red.Y - 12), new Color(1, 1, 1)) > 10, "no value above the red point");
     }
 
-    /// <summary>Rows and columns of the picture covered by a graph's plot (picture rows run downwards).</summary>
-    private static (int X0, int X1, int Y0, int Y1) Band(Game game, string graph, int height)
+    /// <summary>
+    /// Saves an r489 user with two exam results (4 errors, then 1) and one training result (2)
+    /// in <paramref name="data"/>, and gives the picture rows and columns of the two plots, laid
+    /// out headless at the window's size (picture rows run downwards).
+    /// </summary>
+    private static ((int, int, int, int) Exam, (int, int, int, int) Training) PrepareUser(string data)
     {
-        var container = game.AllObjects().First(o => o.Name == graph).FindChild("graphContainer")!;
-        var (min, max) = container.Rect.WorldBounds();
-        return ((int)min.X, (int)max.X, height - (int)max.Y - 25, height - (int)min.Y + 5);
+        PlatformPaths.Configure(data, AppContext.BaseDirectory);
+        Localisation.SetLanguage("fr");
+        SpecificData.Init();
+        var record = PersistentDataManager.LocalCopyOfData;
+        record.differentsPermis = ["r489"];
+        record.stats1 = [4, 1];
+        record.stats2 = [2];
+        PersistentDataManager.SaveData();
+        try
+        {
+            var host = new HeadlessHost(SceneCatalog.Create(), 540, 960);
+            host.Start(MenuScreen.Name);
+            host.RunFrames(2);
+            return (Band(host, "GraphExamen"), Band(host, "GraphEntrainement"));
+        }
+        finally
+        {
+            Engine.Scenes.Game.Current = null;
+            PersistentDataManager.Forget();
+        }
+    }
+
+    private static (int, int, int, int) Band(HeadlessHost host, string graph)
+    {
+        var (min, max) = host.Find(graph).FindChild("graphContainer")!.Rect.WorldBounds();
+        return ((int)min.X, (int)max.X, 960 - (int)max.Y - 25, 960 - (int)min.Y + 5);
     }
 
     private static IEnumerable<(int X, int Y)> Matching(Sprite picture, (int X0, int X1, int Y0, int Y1) band, Color colour)
@@ -81,19 +98,5 @@ public class StatsWindowTest
     {
         var points = Matching(picture, band, colour).ToList();
         return new Vector2((float)points.Average(p => p.X), (float)points.Average(p => p.Y));
-    }
-
-    /// <summary>Taps the menu's statistics button once the menu has settled, as the user would.</summary>
-    private sealed class StatsOpener : SceneComponent
-    {
-        private int frames;
-
-        protected override void Update()
-        {
-            if (++frames == 90)
-            {
-                Game!.AllObjects().First(o => o.Name == "ButtonStats").GetComponent<Button>()!.Click();
-            }
-        }
     }
 }
