@@ -115,6 +115,7 @@ public sealed class RaylibHost
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             float height = RL.GetScreenHeight();
             renderer.ScreenHeight = height;
+            renderer.BeginFrame();
             var scripted = options.Script?.Invoke(game);
             var input = scripted != null ? ScriptInput(scripted) : ReadInput(height);
 

@@ -6,62 +6,86 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Draws into the Raylib window; converts the engine's y-up screen space to Raylib's y-down.</summary>
+/// <summary>
+/// Draws into the Raylib window; converts the engine's y-up screen space to Raylib's y-down.
+/// Everything goes in as textured quads of one open batch: glyphs and plain colour come from
+/// the shared <see cref="UiAtlas"/>, and so do small pictures: a texture change costs the
+/// driver a draw call, and a screen of cells, icons and labels then needs few.
+/// </summary>
 internal sealed class RaylibRenderer : IRenderer
 {
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
-    private readonly List<Texture2D> textures = [];
-    private readonly List<Font> fonts = [];
+    private readonly List<(Sprite Sprite, Texture2D Texture)> textures = [];
+    private readonly List<Sprite> atlased = [];
+    private readonly UiAtlas atlas = new();
+
+    /// <summary>The texture of the open quad batch (0: none open) and the colour last set.</summary>
+    private uint batchTexture;
+    private (byte R, byte G, byte B, byte A)? batchColor;
+
+    /// <summary>Vertices added since the batch's room was last checked.</summary>
+    private int sinceCheck;
 
     public float ScreenHeight { get; set; }
 
+    /// <summary>Called by the host at the start of every frame: the library's drawing state starts afresh.</summary>
+    public void BeginFrame()
+    {
+        batchTexture = 0;
+        sinceCheck = int.MaxValue;
+    }
+
     public void FillRect(in ScreenQuad quad, Ui.Color color)
     {
-        var rect = new Rectangle(quad.Center.X, ScreenHeight - quad.Center.Y, quad.Size.X, quad.Size.Y);
-        RL.DrawRectanglePro(rect, quad.Size * 0.5f, -quad.Rotation, ToRaylib(color));
+        var (texture, uv) = atlas.White;
+        Use(texture, 4);
+        SetColor(color);
+        Quad(quad, uv, uv);
     }
 
     public void DrawSprite(Sprite sprite, in SpriteRegion source, in ScreenQuad quad, Ui.Color tint)
     {
         var texture = TextureOf(sprite);
-        var dest = new Rectangle(quad.Center.X, ScreenHeight - quad.Center.Y, quad.Size.X, quad.Size.Y);
-        var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
-        RL.DrawTexturePro(texture, src, dest, quad.Size * 0.5f, -quad.Rotation, ToRaylib(tint));
+        Use(texture.Id, 4);
+        SetColor(tint);
+        var uvMin = texture.Map(new Vector2(source.X / sprite.Width, source.Y / sprite.Height));
+        var uvMax = texture.Map(new Vector2((source.X + source.Width) / sprite.Width, (source.Y + source.Height) / sprite.Height));
+        Quad(quad, uvMin, uvMax);
     }
 
+    /// <summary>A glyph's quad from the atlas, placed as the library's own glyph drawing places it.</summary>
     public void DrawGlyph(FontFace font, int codepoint, Vector2 topLeft, float size, Ui.Color color)
     {
-        RL.DrawTextCodepoint(FontOf(font), codepoint, new Vector2(topLeft.X, ScreenHeight - topLeft.Y), font.DrawSize(size), ToRaylib(color));
-    }
-
-    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices)
-    {
-        if (vertices.Length < 3)
+        if (atlas.Find(font, codepoint) is not { } g)
         {
             return;
         }
 
-        // Our triangles come in either winding; the window is 2D, so nothing is culled.
-        Rlgl.DisableBackfaceCulling();
-        uint texture = sprite != null ? TextureOf(sprite).Id : Rlgl.GetTextureIdDefault();
-        const int Chunk = 3 * 512;
-        for (int start = 0; start + 3 <= vertices.Length; start += Chunk)
-        {
-            int end = Math.Min(vertices.Length - ((vertices.Length - start) % 3), start + Chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = start; i < end; i++)
-            {
-                var v = vertices[i];
-                var (r, g, b, a) = v.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex2f(v.Position.X, ScreenHeight - v.Position.Y);
-            }
+        float scale = font.DrawSize(size) / font.BaseSize;
+        float x0 = topLeft.X + (g.Left * scale);
+        float y0 = ScreenHeight - topLeft.Y + (g.Top * scale);
+        float x1 = x0 + (g.Width * scale);
+        float y1 = y0 + (g.Height * scale);
+        Use(g.Texture, 4);
+        SetColor(color);
+        Corner(x0, y0, g.U0, g.V0);
+        Corner(x0, y1, g.U0, g.V1);
+        Corner(x1, y1, g.U1, g.V1);
+        Corner(x1, y0, g.U1, g.V0);
+    }
 
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+    /// <summary>Each triangle goes in as a quad whose last corner repeats its third, as the library's own shapes do.</summary>
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices)
+    {
+        var texture = sprite != null ? TextureOf(sprite) : new UploadedTexture(this, default, 0) { White = atlas.White.Uv };
+        uint id = sprite != null ? texture.Id : atlas.White.Texture;
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            Use(id, 4);
+            Vertex(vertices[i], texture);
+            Vertex(vertices[i + 1], texture);
+            Vertex(vertices[i + 2], texture);
+            Vertex(vertices[i + 2], texture);
         }
     }
 
@@ -82,12 +106,14 @@ internal sealed class RaylibRenderer : IRenderer
         }
 
         clips.Push((x, y, Math.Max(0, w), Math.Max(0, h)));
+        batchTexture = 0;
         RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
     }
 
     public void PopClip()
     {
         clips.Pop();
+        batchTexture = 0;
         if (clips.Count > 0)
         {
             var p = clips.Peek();
@@ -99,34 +125,114 @@ internal sealed class RaylibRenderer : IRenderer
         }
     }
 
-    /// <summary>Frees every texture and font the renderer uploaded (before the window closes).</summary>
+    /// <summary>
+    /// Frees every texture the renderer uploaded (before the window closes) and forgets them on
+    /// their pictures and fonts, so that a later window uploads them afresh.
+    /// </summary>
     public void Release()
     {
-        foreach (var t in textures)
+        foreach (var (sprite, texture) in textures)
         {
-            RL.UnloadTexture(t);
+            RL.UnloadTexture(texture);
+            if (sprite.HostTexture is UploadedTexture { Owner: var owner } && owner == this)
+            {
+                sprite.HostTexture = null;
+            }
         }
 
-        foreach (var f in fonts)
+        foreach (var sprite in atlased)
         {
-            RL.UnloadFont(f);
+            if (sprite.HostTexture is UploadedTexture { Owner: var owner } && owner == this)
+            {
+                sprite.HostTexture = null;
+            }
         }
 
         textures.Clear();
-        fonts.Clear();
+        atlased.Clear();
+        atlas.Release();
     }
 
-    private static Raylib_cs.Color ToRaylib(Ui.Color c)
+    /// <summary>
+    /// Makes sure the open batch draws quads with <paramref name="texture"/> and has room for
+    /// <paramref name="vertices"/> more. A texture change opens a new draw call that keeps the
+    /// previous call's mode, and a mode change resets the texture: hence texture, mode, texture.
+    /// </summary>
+    private void Use(uint texture, int vertices)
     {
-        var (r, g, b, a) = c.ToBytes();
-        return new Raylib_cs.Color(r, g, b, a);
-    }
-
-    private unsafe Texture2D TextureOf(Sprite sprite)
-    {
-        if (sprite.HostTexture is UploadedTexture uploaded)
+        // Room is checked for many quads at once: the library's call is dear when made per quad.
+        sinceCheck += vertices;
+        if (sinceCheck > 512)
         {
-            if (uploaded.Version != sprite.Version)
+            Rlgl.CheckRenderBatchLimit(1024);
+            sinceCheck = vertices;
+        }
+
+        if (batchTexture != texture)
+        {
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(texture);
+            Rlgl.DisableBackfaceCulling();
+            batchTexture = texture;
+            batchColor = null;
+        }
+    }
+
+    private void SetColor(Ui.Color color)
+    {
+        var c = color.ToBytes();
+        if (c != batchColor)
+        {
+            RlglImmediate.Color4ub(c.R, c.G, c.B, c.A);
+            batchColor = c;
+        }
+    }
+
+    /// <summary>The four corners of a screen quad, top-left first, with the picture region [<paramref name="uvMin"/>, <paramref name="uvMax"/>] (from the picture's top-left).</summary>
+    private void Quad(in ScreenQuad quad, Vector2 uvMin, Vector2 uvMax)
+    {
+        var half = quad.Size * 0.5f;
+        float angle = quad.Rotation * (MathF.PI / 180f);
+        var (sin, cos) = MathF.SinCos(angle);
+        var right = new Vector2(cos, sin) * half.X;
+        var up = new Vector2(-sin, cos) * half.Y;
+        var c = quad.Center;
+        ScreenCorner(c - right + up, uvMin.X, uvMin.Y);
+        ScreenCorner(c - right - up, uvMin.X, uvMax.Y);
+        ScreenCorner(c + right - up, uvMax.X, uvMax.Y);
+        ScreenCorner(c + right + up, uvMax.X, uvMin.Y);
+    }
+
+    private void ScreenCorner(Vector2 p, float u, float v) => Corner(p.X, ScreenHeight - p.Y, u, v);
+
+    private static void Corner(float x, float y, float u, float v)
+    {
+        RlglImmediate.TexCoord2f(u, v);
+        RlglImmediate.Vertex2f(x, y);
+    }
+
+    private void Vertex(in UiVertex v, UploadedTexture texture)
+    {
+        SetColor(v.Color);
+        var uv = texture.White ?? texture.Map(v.Uv);
+        Corner(v.Position.X, ScreenHeight - v.Position.Y, uv.X, uv.Y);
+    }
+
+    /// <summary>
+    /// The picture's texture: its place in the atlas when it is small and has never changed,
+    /// else a texture of its own, updated when its pixels change (video frames).
+    /// </summary>
+    private unsafe UploadedTexture TextureOf(Sprite sprite)
+    {
+        if (sprite.HostTexture is UploadedTexture uploaded && uploaded.Owner == this)
+        {
+            if (uploaded.Version == sprite.Version)
+            {
+                return uploaded;
+            }
+
+            if (!uploaded.InAtlas)
             {
                 fixed (byte* p = sprite.Rgba)
                 {
@@ -134,9 +240,16 @@ internal sealed class RaylibRenderer : IRenderer
                 }
 
                 uploaded.Version = sprite.Version;
+                return uploaded;
             }
-
-            return uploaded.Texture;
+        }
+        else if (sprite.Version == 0 && sprite.Width <= UiAtlas.MaxPicture && sprite.Height <= UiAtlas.MaxPicture)
+        {
+            var (id, uvMin, uvMax) = atlas.Place(sprite);
+            var placed = new UploadedTexture(this, default, sprite.Version) { AtlasId = id, UvMin = uvMin, UvMax = uvMax };
+            atlased.Add(sprite);
+            sprite.HostTexture = placed;
+            return placed;
         }
 
         Texture2D texture;
@@ -154,29 +267,35 @@ internal sealed class RaylibRenderer : IRenderer
         }
 
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-        textures.Add(texture);
-        sprite.HostTexture = new UploadedTexture(texture, sprite.Version);
-        return texture;
+        textures.Add((sprite, texture));
+        var own = new UploadedTexture(this, texture, sprite.Version);
+        sprite.HostTexture = own;
+        return own;
     }
 
-    private Font FontOf(FontFace face)
+    /// <summary>Where a picture lives on the GPU: a texture of its own, or a region of the atlas.</summary>
+    private sealed class UploadedTexture(RaylibRenderer owner, Texture2D texture, int version)
     {
-        if (face.HostFont is Font loaded)
-        {
-            return loaded;
-        }
+        public RaylibRenderer Owner { get; } = owner;
 
-        var font = RL.LoadFontFromMemory(".ttf", face.FileData, face.BaseSize, face.Codepoints, face.Codepoints.Length);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        fonts.Add(font);
-        face.HostFont = font;
-        return font;
-    }
-
-    private sealed class UploadedTexture(Texture2D texture, int version)
-    {
         public Texture2D Texture { get; } = texture;
 
         public int Version { get; set; } = version;
+
+        public uint AtlasId { get; init; }
+
+        public bool InAtlas => AtlasId != 0;
+
+        public uint Id => InAtlas ? AtlasId : Texture.Id;
+
+        public Vector2 UvMin { get; init; } = Vector2.Zero;
+
+        public Vector2 UvMax { get; init; } = Vector2.One;
+
+        /// <summary>For plain colour: every corner samples this white point of the atlas.</summary>
+        public Vector2? White { get; init; }
+
+        /// <summary>Picture coordinates (0..1 from the picture's top-left) to texture coordinates.</summary>
+        public Vector2 Map(Vector2 uv) => UvMin + (uv * (UvMax - UvMin));
     }
 }

@@ -6,6 +6,8 @@ public sealed class TextLayout
     internal TextLayout(IReadOnlyList<TextRun> runs, LaidOutGlyph[] glyphs, TextLine[] lines, TextHighlight[] highlights, float width, float height, bool brokeWords)
     {
         Runs = runs;
+        GlyphArray = glyphs;
+        Formats = [.. runs.Select(r => r.Format)];
         Glyphs = glyphs;
         Lines = lines;
         Highlights = highlights;
@@ -35,7 +37,12 @@ public sealed class TextLayout
     public bool BrokeWords { get; }
 
     /// <summary>The format of a glyph.</summary>
-    public TextFormat FormatOf(in LaidOutGlyph glyph) => Runs[glyph.Run].Format;
+    public TextFormat FormatOf(in LaidOutGlyph glyph) => Formats[glyph.Run];
+
+    /// <summary>The glyphs and the formats of the runs, for drawing without copies.</summary>
+    internal LaidOutGlyph[] GlyphArray { get; }
+
+    internal TextFormat[] Formats { get; }
 
     /// <summary>The characters of a line.</summary>
     public string LineText(int line)

@@ -148,16 +148,17 @@ public class TextLabel : Graphic
             renderer.FillRect(quad, h.Color.WithAlpha(h.Color.A * color.A));
         }
 
-        var glyphs = l.Glyphs;
-        for (int i = 0; i < glyphs.Count; i++)
+        var glyphs = l.GlyphArray;
+        var formats = l.Formats;
+        for (int i = 0; i < glyphs.Length; i++)
         {
-            var g = glyphs[i];
+            ref readonly var g = ref glyphs[i];
             if (g.IsSpace)
             {
                 continue;
             }
 
-            var format = l.FormatOf(g);
+            ref readonly var format = ref formats[g.Run];
             if (format.Hidden)
             {
                 continue;

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Engine.Text;
+using Engine.Ui;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// One texture (more pages only when it is full) holding the glyphs of every font face drawn,
+/// the small pictures that never change, and a white block for plain colour: text, pictures,
+/// rectangles and fills then share draw calls, which are what the graphics driver charges for.
+/// Glyphs are rasterised by the same loader, at the same base size, as the metrics that text
+/// layout uses.
+/// </summary>
+internal sealed unsafe class UiAtlas
+{
+    /// <summary>Pictures up to this size in both directions go into the atlas; larger ones get their own texture.</summary>
+    public const int MaxPicture = 256;
+
+    private const int PageSize = 2048;
+
+    /// <summary>Transparent border around each glyph, so that filtering never picks up a neighbour.</summary>
+    private const int Padding = 1;
+
+    private readonly List<Page> pages = [];
+    private readonly List<FontFace> faces = [];
+
+    /// <summary>The texture and picture coordinates of an opaque white pixel, for plain colour.</summary>
+    public (uint Texture, Vector2 Uv) White
+    {
+        get
+        {
+            if (pages.Count == 0)
+            {
+                AddPage();
+            }
+
+            return (pages[0].Texture.Id, new Vector2(2f / PageSize, 2f / PageSize));
+        }
+    }
+
+    /// <summary>The glyph of a character, or of "?" when the face has none; none when neither exists.</summary>
+    public AtlasGlyph? Find(FontFace face, int codepoint)
+    {
+        if (face.HostFont is not FaceGlyphs glyphs || glyphs.Atlas != this)
+        {
+            glyphs = Add(face);
+        }
+
+        if (glyphs.Glyphs.TryGetValue(codepoint, out var g) || glyphs.Glyphs.TryGetValue('?', out g))
+        {
+            return g;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Copies a picture into the atlas, its edge pixels repeated around it so that filtering
+    /// never reaches a neighbour, and returns its texture and region (from its top-left).
+    /// </summary>
+    public (uint Texture, Vector2 UvMin, Vector2 UvMax) Place(Sprite sprite)
+    {
+        if (pages.Count == 0)
+        {
+            AddPage();
+        }
+
+        int w = sprite.Width, h = sprite.Height;
+        var (page, x, y) = Reserve(w + (2 * Padding), h + (2 * Padding));
+        var rgba = sprite.Rgba;
+        for (int row = -Padding; row < h + Padding; row++)
+        {
+            int sy = Math.Clamp(row, 0, h - 1);
+            for (int col = -Padding; col < w + Padding; col++)
+            {
+                int sx = Math.Clamp(col, 0, w - 1);
+                int from = ((sy * w) + sx) * 4;
+                int to = ((((y + Padding + row) * PageSize) + x + Padding + col) * 4);
+                page.Pixels[to] = rgba[from];
+                page.Pixels[to + 1] = rgba[from + 1];
+                page.Pixels[to + 2] = rgba[from + 2];
+                page.Pixels[to + 3] = rgba[from + 3];
+            }
+        }
+
+        fixed (byte* p = page.Pixels)
+        {
+            RL.UpdateTexture(page.Texture, p);
+        }
+
+        return (page.Texture.Id, new Vector2(x + Padding, y + Padding) / PageSize, new Vector2(x + Padding + w, y + Padding + h) / PageSize);
+    }
+
+    /// <summary>Frees the textures (before the window closes) and forgets the faces' glyphs.</summary>
+    public void Release()
+    {
+        foreach (var page in pages)
+        {
+            RL.UnloadTexture(page.Texture);
+        }
+
+        foreach (var face in faces)
+        {
+            if (face.HostFont is FaceGlyphs g && g.Atlas == this)
+            {
+                face.HostFont = null;
+            }
+        }
+
+        pages.Clear();
+        faces.Clear();
+    }
+
+    private FaceGlyphs Add(FontFace face)
+    {
+        if (pages.Count == 0)
+        {
+            AddPage();
+        }
+
+        var table = new Dictionary<int, AtlasGlyph>(face.Codepoints.Length);
+        var touched = new HashSet<Page>();
+        GlyphInfo* infos;
+        fixed (byte* data = face.FileData)
+        fixed (int* cps = face.Codepoints)
+        {
+            infos = RL.LoadFontData(data, face.FileData.Length, face.BaseSize, cps, face.Codepoints.Length, FontType.Default);
+        }
+
+        if (infos != null)
+        {
+            try
+            {
+                // Tall glyphs first make fuller shelves.
+                var order = Enumerable.Range(0, face.Codepoints.Length).OrderByDescending(i => infos[i].Image.Height).ToList();
+                foreach (int i in order)
+                {
+                    var info = infos[i];
+                    int w = info.Image.Width + (2 * Padding), h = info.Image.Height + (2 * Padding);
+                    var (page, x, y) = Reserve(w, h);
+                    Blit(page, x + Padding, y + Padding, (byte*)info.Image.Data, info.Image.Width, info.Image.Height);
+                    touched.Add(page);
+                    table[info.Value] = new AtlasGlyph(
+                        page.Texture.Id,
+                        info.OffsetX - Padding,
+                        info.OffsetY - Padding,
+                        w,
+                        h,
+                        x / (float)PageSize,
+                        y / (float)PageSize,
+                        (x + w) / (float)PageSize,
+                        (y + h) / (float)PageSize);
+                }
+            }
+            finally
+            {
+                RL.UnloadFontData(infos, face.Codepoints.Length);
+            }
+        }
+
+        foreach (var page in touched)
+        {
+            fixed (byte* p = page.Pixels)
+            {
+                RL.UpdateTexture(page.Texture, p);
+            }
+        }
+
+        var glyphs = new FaceGlyphs(this, table);
+        face.HostFont = glyphs;
+        faces.Add(face);
+        return glyphs;
+    }
+
+    /// <summary>Room for a w × h block: on the current shelf, a new shelf, or a new page.</summary>
+    private (Page Page, int X, int Y) Reserve(int w, int h)
+    {
+        var page = pages[^1];
+        if (page.X + w > PageSize)
+        {
+            page.X = 0;
+            page.Y += page.Shelf;
+            page.Shelf = 0;
+        }
+
+        if (page.Y + h > PageSize)
+        {
+            page = AddPage();
+        }
+
+        var at = (page, page.X, page.Y);
+        page.X += w;
+        page.Shelf = Math.Max(page.Shelf, h);
+        return at;
+    }
+
+    private static void Blit(Page page, int x, int y, byte* alpha, int w, int h)
+    {
+        for (int row = 0; row < h; row++)
+        {
+            int o = (((y + row) * PageSize) + x) * 4;
+            for (int col = 0; col < w; col++)
+            {
+                page.Pixels[o + (col * 4) + 3] = alpha[(row * w) + col];
+            }
+        }
+    }
+
+    private Page AddPage()
+    {
+        // White everywhere, transparent but for the white block at the top-left of the first page.
+        var pixels = new byte[PageSize * PageSize * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        }
+
+        var page = new Page(pixels);
+        if (pages.Count == 0)
+        {
+            for (int y = 0; y < 4; y++)
+            {
+                for (int x = 0; x < 4; x++)
+                {
+                    pixels[(((y * PageSize) + x) * 4) + 3] = 255;
+                }
+            }
+
+            page.X = 4 + Padding;
+            page.Shelf = 4;
+        }
+
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = PageSize,
+                Height = PageSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            page.Texture = RL.LoadTextureFromImage(image);
+        }
+
+        RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        pages.Add(page);
+        return page;
+    }
+
+    private sealed class Page(byte[] pixels)
+    {
+        public byte[] Pixels { get; } = pixels;
+
+        public Texture2D Texture { get; set; }
+
+        public int X { get; set; }
+
+        public int Y { get; set; }
+
+        public int Shelf { get; set; }
+    }
+
+    private sealed class FaceGlyphs(UiAtlas atlas, Dictionary<int, AtlasGlyph> glyphs)
+    {
+        public UiAtlas Atlas { get; } = atlas;
+
+        public Dictionary<int, AtlasGlyph> Glyphs { get; } = glyphs;
+    }
+}
