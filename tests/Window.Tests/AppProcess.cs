@@ -8,9 +8,12 @@ internal static class AppProcess
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "caces.dll");
 
     /// <summary>Runs the app with <paramref name="args"/> and returns its exit code and standard error.</summary>
-    public static (int ExitCode, string Errors) Run(params string[] args)
+    public static (int ExitCode, string Errors) Run(params string[] args) => RunDll(AppDll, args);
+
+    /// <summary>Runs another program built next to the tests (a tool) the same way.</summary>
+    public static (int ExitCode, string Errors) RunDll(string dll, params string[] args)
     {
-        Assert.True(File.Exists(AppDll), $"The app was not built next to the tests: {AppDll}");
+        Assert.True(File.Exists(dll), $"The program was not built next to the tests: {dll}");
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var start = new ProcessStartInfo(hasDisplay ? "dotnet" : "xvfb-run")
         {
@@ -27,7 +30,7 @@ internal static class AppProcess
             }
         }
 
-        start.ArgumentList.Add(AppDll);
+        start.ArgumentList.Add(dll);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
