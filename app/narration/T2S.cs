@@ -42,6 +42,8 @@ public sealed class T2S : SceneComponent
     public TaskHandle? currentClipTask;
 
     /// <summary>The narration endpoint: the server's base address and the fixed path.</summary>
+    private bool warnedNoServer;
+
     public string url = AppSettings.NarrationServerUrl.TrimEnd('/') + "/t2s_" + "9kTq7WmE" + "/myT2S_polly_n.php";
 
     /// <summary>Folder of the downloaded clips in the writable data folder.</summary>
@@ -122,6 +124,19 @@ public sealed class T2S : SceneComponent
     /// </summary>
     public IEnumerator FnDownloadSound(string text, int timeout, string subFolder)
     {
+        if (AppSettings.NarrationServerUrl.Length == 0)
+        {
+            // No narration server is configured: nothing to ask, the reading goes on without the clip.
+            if (!warnedNoServer)
+            {
+                Log.Warning("No narration server address is set (setting narrationServerUrl): questions are not read aloud.");
+                warnedNoServer = true;
+            }
+
+            yield return null;
+            yield break;
+        }
+
         string hash = Commun.Md5Sum(text);
         string spoken = RegexatororT2S(text);
         var request = WebRequest.Post(url,

@@ -121,7 +121,14 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         var token = linked.Token;
         try
         {
-            var uri = new Uri(Url);
+            // Only explicit http, https and file addresses: a bare path ("/x/y") is a local
+            // file to the URI parser on Unix, and a missing base address must not become a file read.
+            if (!IsSupported(Url, out var uri))
+            {
+                Fail("Unsupported address: " + Url);
+                return;
+            }
+
             if (uri.IsFile)
             {
                 Bytes = await File.ReadAllBytesAsync(uri.LocalPath, token).ConfigureAwait(false);
@@ -181,6 +188,17 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             done = true;
             finished.Set();
         }
+    }
+
+    private static bool IsSupported(string url, out Uri uri)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri!))
+        {
+            return false;
+        }
+
+        return uri.Scheme is "http" or "https"
+            || (uri.IsFile && url.StartsWith("file:", StringComparison.OrdinalIgnoreCase));
     }
 
     private void Fail(string message)

@@ -276,6 +276,19 @@ public sealed class NarrationTests : IDisposable
         return memory.ToArray();
     }
 
+    [Fact]
+    public void Without_a_narration_server_a_reading_asks_nothing_and_warns_once()
+    {
+        UseServerAt("");
+        using var log = Engine.Platform.Log.Capture();
+
+        Run(Narration.ReadQuestion(["Question sans serveur ?", "Oui", "Non", "", "", ""], 0));
+        Run(Narration.ReadExplic("Une explication.", 0));
+
+        Assert.Single(log.Lines, l => l.Contains("narration server", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(T2S.AudioFolder));
+    }
+
     private static void UseServerAt(string baseUrl) =>
         AppSettings.Use(null, null, new Hashtable { [AppSettings.EnvironmentName("narrationServerUrl")] = baseUrl });
 

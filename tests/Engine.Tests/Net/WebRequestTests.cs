@@ -41,6 +41,20 @@ public sealed class WebRequestTests
         Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("/etc/hostname")] // a bare path is a local file to the URI parser on Unix
+    [InlineData("relative/path")]
+    [InlineData("ftp://127.0.0.1/x")]
+    public void An_address_that_is_not_http_https_or_file_is_refused_without_reading_anything(string url)
+    {
+        using var request = WebRequest.Get(url).Send();
+
+        Assert.True(request.WaitForCompletion(Patience));
+        Assert.True(request.IsTransportError);
+        Assert.Empty(request.Bytes);
+        Assert.StartsWith("Unsupported address", request.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void No_listener_is_a_transport_error()
     {
