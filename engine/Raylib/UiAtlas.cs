@@ -68,26 +68,26 @@ internal sealed unsafe class UiAtlas
         }
 
         int w = sprite.Width, h = sprite.Height;
-        var (page, x, y) = Reserve(w + (2 * Padding), h + (2 * Padding));
+        int bw = w + (2 * Padding), bh = h + (2 * Padding);
+        var (page, x, y) = Reserve(bw, bh);
         var rgba = sprite.Rgba;
-        for (int row = -Padding; row < h + Padding; row++)
+        var block = new byte[bw * bh * 4];
+        for (int row = 0; row < bh; row++)
         {
-            int sy = Math.Clamp(row, 0, h - 1);
-            for (int col = -Padding; col < w + Padding; col++)
+            int sy = Math.Clamp(row - Padding, 0, h - 1);
+            for (int col = 0; col < bw; col++)
             {
-                int sx = Math.Clamp(col, 0, w - 1);
-                int from = ((sy * w) + sx) * 4;
-                int to = ((((y + Padding + row) * PageSize) + x + Padding + col) * 4);
-                page.Pixels[to] = rgba[from];
-                page.Pixels[to + 1] = rgba[from + 1];
-                page.Pixels[to + 2] = rgba[from + 2];
-                page.Pixels[to + 3] = rgba[from + 3];
+                int sx = Math.Clamp(col - Padding, 0, w - 1);
+                Array.Copy(rgba, ((sy * w) + sx) * 4, block, ((row * bw) + col) * 4, 4);
             }
+
+            Array.Copy(block, row * bw * 4, page.Pixels, (((y + row) * PageSize) + x) * 4, bw * 4);
         }
 
-        fixed (byte* p = page.Pixels)
+        // Only the block goes to the GPU, not the whole page.
+        fixed (byte* p = block)
         {
-            RL.UpdateTexture(page.Texture, p);
+            RL.UpdateTextureRec(page.Texture, new Rectangle(x, y, bw, bh), p);
         }
 
         return (page.Texture.Id, new Vector2(x + Padding, y + Padding) / PageSize, new Vector2(x + Padding + w, y + Padding + h) / PageSize);
@@ -121,7 +121,7 @@ internal sealed unsafe class UiAtlas
         }
 
         var table = new Dictionary<int, AtlasGlyph>(face.Codepoints.Length);
-        var touched = new HashSet<Page>();
+        var touched = new Dictionary<Page, (int From, int To)>();
         GlyphInfo* infos;
         fixed (byte* data = face.FileData)
         fixed (int* cps = face.Codepoints)
@@ -141,7 +141,8 @@ internal sealed unsafe class UiAtlas
                     int w = info.Image.Width + (2 * Padding), h = info.Image.Height + (2 * Padding);
                     var (page, x, y) = Reserve(w, h);
                     Blit(page, x + Padding, y + Padding, (byte*)info.Image.Data, info.Image.Width, info.Image.Height);
-                    touched.Add(page);
+                    var rows = touched.TryGetValue(page, out var r) ? r : (From: y, To: y + h);
+                    touched[page] = (Math.Min(rows.From, y), Math.Max(rows.To, y + h));
                     table[info.Value] = new AtlasGlyph(
                         page.Texture.Id,
                         info.OffsetX - Padding,
@@ -160,11 +161,12 @@ internal sealed unsafe class UiAtlas
             }
         }
 
-        foreach (var page in touched)
+        // Only the rows the face's glyphs went into go to the GPU.
+        foreach (var (page, (from, to)) in touched)
         {
-            fixed (byte* p = page.Pixels)
+            fixed (byte* p = &page.Pixels[from * PageSize * 4])
             {
-                RL.UpdateTexture(page.Texture, p);
+                RL.UpdateTextureRec(page.Texture, new Rectangle(0, from, PageSize, to - from), p);
             }
         }
 
