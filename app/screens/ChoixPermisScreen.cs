@@ -29,20 +29,12 @@ public static class ChoixPermisScreen
         ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d'études"),
     ];
 
-    private static readonly Color Background = new(0x3A / 255f, 0x28 / 255f, 0x0C / 255f, 1f);
-    private static readonly Color Header = new(0x67 / 255f, 0x47 / 255f, 0x16 / 255f, 1f);
-    private static readonly Color Off = new(0x55 / 255f, 0x40 / 255f, 0x20 / 255f, 1f);
-
     public static void Build(Scene scene)
     {
-        var canvas = ScreenKit.Place(scene.CreateObject("Canvas"), Vector2.Zero, Vector2.One);
-        canvas.AddComponent<Image>().Color = Background;
-        var screen = canvas.AddComponent<ChoixPermis>();
-        screen.couleurBouton = Off;
-
-        ScreenKit.Panel(canvas, "Header", new Vector2(0, 0.9f), Vector2.One, Header);
-        ScreenKit.Label(canvas, "Title", Localisation.Get("choix_permis_titre"), 34, new Vector2(0.15f, 0.9f), new Vector2(0.85f, 1f)).Bold = true;
-        var back = ScreenKit.IconButton(canvas, "ButtonRetour", "images/back", new Vector2(0.02f, 0.915f), new Vector2(0.13f, 0.985f), screen.Retour);
+        ChoixPermis? screen = null;
+        var (canvas, back) = ScreenKit.FormScreen(scene, Localisation.Get("choix_permis_titre"), () => screen!.Retour());
+        screen = canvas.AddComponent<ChoixPermis>();
+        screen.couleurBouton = ScreenKit.Soft;
         back.Object.SetActive(false);
         screen.refButtonRetour = back.Object;
 
@@ -74,7 +66,7 @@ public static class ChoixPermisScreen
 
     private static ToggleIds FamilyToggle(SceneObject canvas, (string Id, string Group, string Nom, string Description) family, Vector2 min, Vector2 max)
     {
-        var row = ScreenKit.Panel(canvas, "Toggle " + family.Id, min, max, Off, receivesTouches: true);
+        var row = ScreenKit.Panel(canvas, "Toggle " + family.Id, min, max, ScreenKit.Soft, receivesTouches: true);
         var toggle = row.Object.AddComponent<Toggle>();
         toggle.TargetGraphic = row;
         var name = ScreenKit.Label(row.Object, "Nom", family.Nom, 24, new Vector2(0.04f, 0.5f), new Vector2(0.84f, 0.95f), HorizontalAlignment.Left);

@@ -16,22 +16,13 @@ public static class InstructionsScreen
 {
     public const string Name = "Instructions";
 
-    private static readonly Color Background = new(0x3A / 255f, 0x28 / 255f, 0x0C / 255f, 1f);
-    private static readonly Color Header = new(0x67 / 255f, 0x47 / 255f, 0x16 / 255f, 1f);
-    private static readonly Color Soft = new(0x55 / 255f, 0x40 / 255f, 0x20 / 255f, 1f);
-
     public static void Build(Scene scene)
     {
-        var canvas = ScreenKit.Place(scene.CreateObject("Canvas"), Vector2.Zero, Vector2.One);
-        canvas.AddComponent<Image>().Color = Background;
+        var (canvas, _) = ScreenKit.FormScreen(scene, Localisation.Get("instructions_titre"), () => CustomSceneManager.FnLoadScene("Menu", 0, LoadSceneMode.Single));
         var screen = canvas.AddComponent<Instructions>();
 
-        ScreenKit.Panel(canvas, "Header", new Vector2(0, 0.9f), Vector2.One, Header);
-        ScreenKit.Label(canvas, "Title", Localisation.Get("instructions_titre"), 34, new Vector2(0.15f, 0.9f), new Vector2(0.85f, 1f)).Bold = true;
-        ScreenKit.IconButton(canvas, "ButtonRetour", "images/back", new Vector2(0.02f, 0.915f), new Vector2(0.13f, 0.985f), () => CustomSceneManager.FnLoadScene("Menu", 0, LoadSceneMode.Single));
-
         // The colour-blind switch: a row that is a toggle, its label showing the state.
-        var row = ScreenKit.Panel(canvas, "ToggleColorBlind", new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.88f), Soft, receivesTouches: true);
+        var row = ScreenKit.Panel(canvas, "ToggleColorBlind", new Vector2(0.05f, 0.8f), new Vector2(0.95f, 0.88f), ScreenKit.Soft, receivesTouches: true);
         var toggle = row.Object.AddComponent<Toggle>();
         toggle.TargetGraphic = row;
         toggle.OnValueChanged.Add(_ => screen.FnDaltonien());
@@ -39,12 +30,12 @@ public static class InstructionsScreen
         screen.refToggleColorBlind = toggle;
         screen.refTextColorBlind = label;
 
-        screen.refButtonContact = ScreenKit.Button(canvas, "ButtonContact", Localisation.Get("instructions_contact"), new Vector2(0.05f, 0.71f), new Vector2(0.48f, 0.78f), Soft, screen.SendEmail, 22).Object;
+        screen.refButtonContact = ScreenKit.Button(canvas, "ButtonContact", Localisation.Get("instructions_contact"), new Vector2(0.05f, 0.71f), new Vector2(0.48f, 0.78f), ScreenKit.Soft, screen.SendEmail, 22).Object;
         var permis = ScreenKit.Button(canvas, "ButtonParamPermis", Localisation.Get("instructions_choix_permis"), new Vector2(0.52f, 0.71f), new Vector2(0.95f, 0.78f), ScreenKit.Action, screen.GoToChoixPermis, 22).Object;
         permis.SetActive(false);
         screen.refButtonParamPermis = permis;
 
-        var telecommande = ScreenKit.Panel(canvas, "PanelTelecommande", new Vector2(0.05f, 0.62f), new Vector2(0.95f, 0.69f), Soft).Object;
+        var telecommande = ScreenKit.Panel(canvas, "PanelTelecommande", new Vector2(0.05f, 0.62f), new Vector2(0.95f, 0.69f), ScreenKit.Soft).Object;
         telecommande.SetActive(false);
         screen.refPanelTelecommande = telecommande;
 

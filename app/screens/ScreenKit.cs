@@ -14,6 +14,15 @@ public static class ScreenKit
     /// <summary>Secondary text colour.</summary>
     public static readonly Color SoftText = new(1f, 0.9f, 0.75f, 1f);
 
+    /// <summary>Background of the form screens (certificate choice, settings).</summary>
+    public static readonly Color Background = new(0x3A / 255f, 0x28 / 255f, 0x0C / 255f, 1f);
+
+    /// <summary>The app's home colour, behind the titles of the screens.</summary>
+    public static readonly Color Header = new(0x67 / 255f, 0x47 / 255f, 0x16 / 255f, 1f);
+
+    /// <summary>Rows and secondary buttons on <see cref="Background"/>.</summary>
+    public static readonly Color Soft = new(0x55 / 255f, 0x40 / 255f, 0x20 / 255f, 1f);
+
     /// <summary>Colour of the main action buttons.</summary>
     public static readonly Color Action = new(0xDB / 255f, 0x65 / 255f, 0x18 / 255f, 1f);
 
@@ -51,6 +60,20 @@ public static class ScreenKit
         label.Color = Text;
         label.Alignment = alignment;
         return label;
+    }
+
+    /// <summary>
+    /// A full-screen form screen: the background, a header band with the title and a back
+    /// button at its left (named "ButtonRetour"). Returns the canvas and the back button.
+    /// </summary>
+    public static (SceneObject Canvas, Button Back) FormScreen(Scene scene, string title, Action onBack)
+    {
+        var canvas = Place(scene.CreateObject("Canvas"), Vector2.Zero, Vector2.One);
+        canvas.AddComponent<Image>().Color = Background;
+        Panel(canvas, "Header", new Vector2(0, 0.9f), Vector2.One, Header);
+        Label(canvas, "Title", title, 34, new Vector2(0.15f, 0.9f), new Vector2(0.85f, 1f)).Bold = true;
+        var back = IconButton(canvas, "ButtonRetour", "images/back", new Vector2(0.02f, 0.915f), new Vector2(0.13f, 0.985f), onBack);
+        return (canvas, back);
     }
 
     /// <summary>A button showing a shipped icon (path without extension) over the fraction [min, max] of the parent.</summary>

@@ -7,7 +7,7 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Ui;
-using static App.Tests.Pictures;
+using static Tests.Shared.TestFiles;
 
 namespace App.Tests;
 

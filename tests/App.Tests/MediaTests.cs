@@ -6,7 +6,7 @@ using Engine.Bundles;
 using Engine.Headless;
 using Engine.Platform;
 using Engine.Scenes;
-using static App.Tests.Pictures;
+using static Tests.Shared.TestFiles;
 
 namespace App.Tests;
 

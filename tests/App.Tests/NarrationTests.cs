@@ -12,6 +12,7 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.Tasks;
 using static App.Tests.NarrationServer;
+using static Tests.Shared.TestFiles;
 
 namespace App.Tests;
 
@@ -259,21 +260,6 @@ public sealed class NarrationTests : IDisposable
     {
         Directory.CreateDirectory(AudioFolder);
         File.WriteAllBytes(Path.Combine(AudioFolder, Md5(text) + ".mp3"), clip);
-    }
-
-    private static byte[] Zip(params (string Name, byte[] Data)[] assets)
-    {
-        using var memory = new MemoryStream();
-        using (var zip = new System.IO.Compression.ZipArchive(memory, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
-        {
-            foreach (var (name, data) in assets)
-            {
-                using var s = zip.CreateEntry(name).Open();
-                s.Write(data);
-            }
-        }
-
-        return memory.ToArray();
     }
 
     [Fact]

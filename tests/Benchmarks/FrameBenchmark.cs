@@ -12,37 +12,14 @@ namespace Benchmarks;
 internal static class FrameBenchmark
 {
     private const int Objects = 2000;
-    private const int Frames = 600;
 
     public static void Run()
     {
-        var (empty, emptyFlush) = MeasureFrames(_ => { });
-        var (full, fullFlush) = MeasureFrames(BuildBusyScene);
+        var (empty, emptyFlush) = Measure.WindowFrames(_ => { });
+        var (full, fullFlush) = Measure.WindowFrames(BuildBusyScene);
         Console.WriteLine($"engine CPU per frame, median: empty {empty * 1000:F3} ms, {Objects} objects {full * 1000:F3} ms");
         Console.WriteLine($"difference {(full - empty) * 1000:F3} ms (goal < 2 ms), ratio {full / empty:F1}");
         Console.WriteLine($"driver flush of the draw batch, median: empty {emptyFlush * 1000:F3} ms, {Objects} objects {fullFlush * 1000:F3} ms (software rasterisation when run under Xvfb)");
-    }
-
-    private static (double Engine, double Flush) MeasureFrames(Action<Scene> build)
-    {
-        var times = new List<double>();
-        var flushes = new List<double>();
-        var scenes = new SceneRegistry();
-        scenes.Register("Bench", build);
-        new RaylibHost(new RaylibHostOptions
-        {
-            Title = "benchmark",
-            MaxFrames = Frames,
-            Unthrottled = true,
-            FrameMeasured = (engine, flush) =>
-            {
-                times.Add(engine);
-                flushes.Add(flush);
-            },
-        }).Run(scenes, "Bench");
-
-        // Leave out the warm-up frames.
-        return (Median(times.Skip(60).ToList()), Median(flushes.Skip(60).ToList()));
     }
 
     private static void BuildBusyScene(Scene scene)
@@ -61,11 +38,6 @@ internal static class FrameBenchmark
         }
     }
 
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
 
     /// <summary>Moves its object a little every frame, so that layout is recomputed.</summary>
     private sealed class Wiggle : SceneComponent

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Raylib;
+using Engine.Scenes;
 
 namespace Benchmarks;
 
@@ -24,6 +26,39 @@ public static class Measure
 
         Array.Sort(times);
         return runs % 2 == 1 ? times[runs / 2] : (times[(runs / 2) - 1] + times[runs / 2]) / 2;
+    }
+
+    /// <summary>
+    /// Runs a scene in an unthrottled window for <paramref name="frames"/> frames and returns the
+    /// medians (seconds) of the engine's CPU time per frame and of the driver's flush of the draw
+    /// batch, leaving out the first <paramref name="warmUp"/> frames. Needs a display.
+    /// </summary>
+    public static (double Engine, double Flush) WindowFrames(Action<Scene> build, int frames = 600, int warmUp = 60)
+    {
+        var times = new List<double>();
+        var flushes = new List<double>();
+        var scenes = new SceneRegistry();
+        scenes.Register("Bench", build);
+        new RaylibHost(new RaylibHostOptions
+        {
+            Title = "benchmark",
+            MaxFrames = frames,
+            Unthrottled = true,
+            FrameMeasured = (engine, flush) =>
+            {
+                times.Add(engine);
+                flushes.Add(flush);
+            },
+        }).Run(scenes, "Bench");
+        return (Median(times.Skip(warmUp)), Median(flushes.Skip(warmUp)));
+    }
+
+    /// <summary>The median of some values.</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[(n / 2) - 1] + sorted[n / 2]) / 2;
     }
 
     /// <summary>A line "label: median X ms (goal: under G ms) OK|MISSED".</summary>

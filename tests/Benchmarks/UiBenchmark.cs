@@ -16,8 +16,6 @@ public sealed class UiBenchmark : IBenchmark
 {
     private const int Labels = 300;
     private const int Images = 300;
-    private const int Frames = 600;
-    private const int WarmUp = 60;
 
     private static readonly string[] Texts =
     [
@@ -35,31 +33,11 @@ public sealed class UiBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        var (empty, emptyFlush) = MeasureFrames(_ => { });
-        var (full, fullFlush) = MeasureFrames(BuildScreen);
+        var (empty, emptyFlush) = Measure.WindowFrames(_ => { });
+        var (full, fullFlush) = Measure.WindowFrames(BuildScreen);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine CPU per frame, median: empty {empty * 1000:F3} ms, {Labels} labels + {Images} images {full * 1000:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"difference {(full - empty) * 1000:F3} ms (goal < 2 ms) {((full - empty) * 1000 < 2 ? "OK" : "MISSED")}, ratio {full / empty:F1}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"driver flush of the draw batch, median: empty {emptyFlush * 1000:F3} ms, full {fullFlush * 1000:F3} ms (software rasterisation when run under Xvfb)"));
-    }
-
-    private static (double Engine, double Flush) MeasureFrames(Action<Scene> build)
-    {
-        var times = new List<double>();
-        var flushes = new List<double>();
-        var scenes = new SceneRegistry();
-        scenes.Register("Bench", build);
-        new RaylibHost(new RaylibHostOptions
-        {
-            Title = "benchmark",
-            MaxFrames = Frames,
-            Unthrottled = true,
-            FrameMeasured = (engine, flush) =>
-            {
-                times.Add(engine);
-                flushes.Add(flush);
-            },
-        }).Run(scenes, "Bench");
-        return (Median(times.Skip(WarmUp).ToList()), Median(flushes.Skip(WarmUp).ToList()));
     }
 
     private static void BuildScreen(Scene scene)
@@ -120,11 +98,6 @@ public sealed class UiBenchmark : IBenchmark
         return new Sprite("noise", size, size, rgba);
     }
 
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
 
     /// <summary>Changes its label's text every frame, as a countdown does.</summary>
     private sealed class Counter : SceneComponent

@@ -80,7 +80,7 @@ public class AudioTests
     public void A_bundle_gives_its_mp3_assets_as_clips_and_other_bytes_as_none()
     {
         var mp3 = File.ReadAllBytes(Fixture("tone-0.5s-mono.mp3"));
-        using var bundle = AssetBundle.FromBytes("b", BundleFixtures.Zip(("audio/a1.mp3", mp3), ("bad.mp3", [1, 2, 3])));
+        using var bundle = AssetBundle.FromBytes("b", TestFiles.Zip(("audio/a1.mp3", mp3), ("bad.mp3", [1, 2, 3])));
         using var capture = Log.Capture();
 
         Assert.Equal(AudioClip.DecodeMp3("x", mp3)!.FrameCount, bundle.LoadAudioClip("a1.mp3")?.FrameCount);

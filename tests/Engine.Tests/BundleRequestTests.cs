@@ -1,6 +1,6 @@
 using System.Text;
 using Engine.Bundles;
-using static Engine.Tests.BundleFixtures;
+using static Tests.Shared.TestFiles;
 
 namespace Engine.Tests;
 

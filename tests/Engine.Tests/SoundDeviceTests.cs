@@ -16,7 +16,7 @@ public class SoundDeviceTests
     [Fact]
     public void Clips_play_stop_and_mute_on_the_sound_device_and_keep_frame_clock_time()
     {
-        string config = Path.Combine(BundleFixtures.TempFolder(), "asound.conf");
+        string config = Path.Combine(TestFiles.TempFolder(), "asound.conf");
         File.WriteAllText(config, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         // The sound library reads the process environment of the C runtime, which .NET's own setter does not change.
         Assert.Equal(0, SetEnv("ALSA_CONFIG_PATH", config, 1));

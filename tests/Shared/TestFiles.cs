@@ -1,13 +1,13 @@
 using System.IO.Compression;
 using Engine.Raylib;
 
-namespace Engine.Tests;
+namespace Tests.Shared;
 
-/// <summary>Small zip bundles and pictures made by the tests.</summary>
-public static class BundleFixtures
+/// <summary>Small pictures, zip bundles and folders made by the tests; a picture's width can tell where it came from.</summary>
+public static class TestFiles
 {
-    /// <summary>A PNG of one colour.</summary>
-    public static byte[] Png(int width, int height, byte r, byte g, byte b)
+    /// <summary>A PNG of one opaque colour.</summary>
+    public static byte[] Png(int width, int height = 1, byte r = 200, byte g = 200, byte b = 200)
     {
         var rgba = new byte[width * height * 4];
         for (int i = 0; i < rgba.Length; i += 4)
@@ -46,10 +46,13 @@ public static class BundleFixtures
         return memory.ToArray();
     }
 
-    public static string TempFolder()
+    /// <summary>Writes a file, creating its folder.</summary>
+    public static void WriteFile(string path, byte[] data)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
     }
+
+    /// <summary>A new empty folder under the system's temporary folder.</summary>
+    public static string TempFolder() => Directory.CreateTempSubdirectory("caces-tests-").FullName;
 }
