@@ -6,13 +6,15 @@ namespace App;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: caces [--data DIR] [--size WIDTHxHEIGHT] [--headless FRAMES] [--frames N] [--screenshot FILE.png] [--screenshot-frame N] [--script FILE]\n" +
+        "Usage: caces [--data DIR] [--size WIDTHxHEIGHT] [--headless FRAMES] [--frames N] [--screenshot FILE.png] [--screenshot-frame N] [--script FILE] [--scene NAME [--family ID]]\n" +
         "  --data DIR            folder of the user's data (default $CACES_DATA_DIR, else $XDG_DATA_HOME/caces)\n" +
         "  --size WxH            initial window size in pixels (default 540x960)\n" +
         "  --headless FRAMES     run FRAMES frames without a window, then stop\n" +
         "  --frames N            stop the window after N frames\n" +
         "  --screenshot FILE     save a PNG of the window (at frame 60, or --screenshot-frame)\n" +
         "  --script FILE         play the user steps of FILE in the window (see InputScript)\n" +
+        "  --scene NAME          open this scene after start-up instead of the menu (QCMCode, QCMEntrainementCode: a test is drawn)\n" +
+        "  --family ID           with --scene: the chosen family (r489, r486, r485, r482, aipro, aipre, aiprc)\n" +
         "  --build-content CONTENT OUT  build the shipped databases from the content folder into OUT, then stop";
 
     public string? DataDir { get; private set; }
@@ -30,6 +32,10 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = 60;
 
     public bool Help { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? Family { get; private set; }
 
     /// <summary>A file of user steps for the window, or none.</summary>
     public string? Script { get; private set; }
@@ -77,6 +83,12 @@ public sealed class CommandLine
                     break;
                 case "--build-content":
                     options.BuildContent = (Value(), Value());
+                    break;
+                case "--scene":
+                    options.Scene = Value();
+                    break;
+                case "--family":
+                    options.Family = Value();
                     break;
                 case "--help" or "-h":
                     options.Help = true;

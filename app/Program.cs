@@ -44,6 +44,11 @@ internal static class Program
         Log.Info($"Starting; data in {PlatformPaths.PersistentDataPath}");
 
         var scenes = SceneCatalog.Create();
+        if (options.Scene != null)
+        {
+            string scene = options.Scene;
+            StartScreen.OpenInstead = () => App.Quiz.QuizLauncher.Open(scene, options.Family);
+        }
         if (options.HeadlessFrames > 0)
         {
             var host = new HeadlessHost(scenes, options.Width, options.Height) { Game = { RethrowErrors = false } };

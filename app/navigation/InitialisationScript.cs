@@ -15,6 +15,9 @@ public sealed class InitialisationScript : SceneComponent
     /// <summary>The scene to open once ready, when the start-up did not ask for another one; none to stay.</summary>
     public string? NextScene { get; set; }
 
+    /// <summary>Runs at the end of start-up instead of loading <see cref="NextScene"/> (the command line's --scene).</summary>
+    public Action? OpenInstead { get; set; }
+
     protected override void Start()
     {
         Log.Info("Awaking();");
@@ -43,6 +46,12 @@ public sealed class InitialisationScript : SceneComponent
         AssetBundleInstance.GetInstance();
 
         var game = Game!;
+        if (OpenInstead != null)
+        {
+            OpenInstead();
+            return;
+        }
+
         if (game.PendingSceneLoad == null && NextScene != null && game.Scenes.Exists(NextScene))
         {
             CustomSceneManager.FnLoadScene(NextScene, 0, LoadSceneMode.Single);

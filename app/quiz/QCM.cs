@@ -112,6 +112,18 @@ public sealed partial class QCM : SceneComponent
         }
     }
 
+    /// <summary>
+    /// The "img" value of a row: "0", a video id or a picture file name. The content import stores
+    /// every text value scrambled, names included, so a text is unscrambled here; without it no
+    /// imported picture would ever be found. Numbers (0, video ids) are stored as they are.
+    /// </summary>
+    public static string PictureName(object? img) => img switch
+    {
+        null or DBNull => "0",
+        string s => Commun.Rot39(s),
+        _ => Convert.ToString(img, CultureInfo.InvariantCulture) ?? "0",
+    };
+
     private static bool HasValue(DataRow row, string column) => row[column] is { } v && v is not DBNull && !(v is string s && s.Length == 0);
 
     public void Initiate()
@@ -184,7 +196,7 @@ public sealed partial class QCM : SceneComponent
             MutualData.lastAskedQuestion = index;
         }
 
-        string img = Convert.ToString(row["img"], CultureInfo.InvariantCulture) ?? "0";
+        string img = PictureName(row["img"]);
         bool video = img != "0" && img.StartsWith("99999", StringComparison.Ordinal);
         if (video)
         {
@@ -537,7 +549,8 @@ public sealed partial class QCM : SceneComponent
 
     private void KeyAnswer(int letter)
     {
-        if (refPanelCheckBoxes is not { ActiveInHierarchy: true } || letter >= refPanelCheckBoxes.Children.Count)
+        // Keys reach no slot that a tap could not: not under the transparent control of a correction.
+        if (refPanelCheckBoxes is not { ActiveInHierarchy: true } || letter >= refPanelCheckBoxes.Children.Count || (refButtonSupTransparent?.ActiveInHierarchy ?? false))
         {
             return;
         }

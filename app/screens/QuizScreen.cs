@@ -51,15 +51,20 @@ public static class QuizScreen
         quit.AddComponent<Button>().OnClick.Add(quiz.BoutonSortieMultiMode);
         var testId = Label(top, "TestID", "", 20, new Color(0.8f, 0.85f, 0.95f));
         Anchor(testId.Object, new(0.32f, 0), new(0.8f, 1));
-        var sound = Panel(top, "SoundToggle", new(0.85f, 0.1f), new(0.98f, 0.9f), Color.White);
-        sound.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/sound_off");
-        sound.GetComponent<Image>()!.PreserveAspect = true;
+        var sound = Panel(top, "SoundToggle", new(0.85f, 0.1f), new(0.98f, 0.9f), Color.Clear);
+        var soundOff = Panel(sound, "Off", Vector2.Zero, Vector2.One, Color.White);
+        soundOff.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/sound_off");
+        soundOff.GetComponent<Image>()!.PreserveAspect = true;
+        soundOff.GetComponent<Image>()!.ReceivesTouches = false;
+        soundOff.SetActive(false);
         var soundOn = Panel(sound, "On", Vector2.Zero, Vector2.One, Color.White);
         soundOn.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/sound_on");
         soundOn.GetComponent<Image>()!.PreserveAspect = true;
+        soundOn.GetComponent<Image>()!.ReceivesTouches = false;
         var soundToggle = sound.AddComponent<Toggle>();
         soundToggle.Checkmark = soundOn.GetComponent<Image>();
         soundToggle.SetIsOnWithoutNotify(true);
+        soundToggle.OnValueChanged.Add(on => soundOff.SetActive(!on));
         soundToggle.OnValueChanged.Add(_ => quiz.ToggleSoundT2S());
 
         // Progression strip (the results' row of cells), refusing taps until the end replay is over.
@@ -203,6 +208,7 @@ public static class QuizScreen
         blocker.AddComponent<InputBlocker>();
         blocker.SetActive(false);
 
+        canvas.AddComponent(new QuestionAreaFitter { Picture = picturePanel, Video = videoPanel, Questions = [oneLine.GetChild(0), twoLines.GetChild(0)] });
         quiz.refBtnQuitter = quit;
         quiz.refBtnValider = validate;
         quiz.refBtnCorriger = bottom;

@@ -18,6 +18,9 @@ public static class StartScreen
 
     public const string Title = "Révision CACES & AIPR";
 
+    /// <summary>Set by the command line: replaces the menu after start-up (a quiz scene opened for a test).</summary>
+    public static Action? OpenInstead { get; set; }
+
     public static void Build(Scene scene)
     {
         var canvas = scene.CreateObject("Canvas");
@@ -58,7 +61,7 @@ public static class StartScreen
 
         var startUp = scene.CreateObject("Initialisation");
         startUp.AddComponent<AssetBundleInstance>();
-        startUp.AddComponent(new InitialisationScript { NextScene = "Menu" });
+        startUp.AddComponent(new InitialisationScript { NextScene = "Menu", OpenInstead = OpenInstead });
         scene.CreateObject("RotationLock").AddComponent<AndroidRotationLock>();
     }
 }

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine.Scenes;
+
+namespace App.Screens;
+
+/// <summary>
+/// Quiz screens: a question without picture or video takes the picture's place as well, so
+/// that the text sits in the middle of the free space instead of under an empty area.
+/// </summary>
+public sealed class QuestionAreaFitter : SceneComponent
+{
+    public SceneObject? Picture { get; init; }
+
+    public SceneObject? Video { get; init; }
+
+    public IReadOnlyList<SceneObject> Questions { get; init; } = [];
+
+    /// <summary>How far the question's top may reach, as a fraction of its answer panel's height.</summary>
+    public float ExpandedTop { get; init; } = 1.7f;
+
+    protected override void LateUpdate()
+    {
+        bool media = (Picture?.ActiveSelf ?? false) || (Video?.ActiveSelf ?? false);
+        foreach (var question in Questions)
+        {
+            float top = media ? 1 : ExpandedTop;
+            if (question.Rect.AnchorMax.Y != top)
+            {
+                question.Rect.AnchorMax = new Vector2(question.Rect.AnchorMax.X, top);
+            }
+        }
+    }
+}
