@@ -15,12 +15,15 @@ public sealed class QuestionAreaFitter : SceneComponent
 
     public IReadOnlyList<SceneObject> Questions { get; init; } = [];
 
+    /// <summary>The end-of-test stamp: while it shows, the question keeps its own place below it.</summary>
+    public SceneObject? Stamp { get; init; }
+
     /// <summary>How far the question's top may reach, as a fraction of its answer panel's height.</summary>
     public float ExpandedTop { get; init; } = 1.7f;
 
     protected override void LateUpdate()
     {
-        bool media = (Picture?.ActiveSelf ?? false) || (Video?.ActiveSelf ?? false);
+        bool media = (Picture?.ActiveSelf ?? false) || (Video?.ActiveSelf ?? false) || (Stamp?.ActiveSelf ?? false);
         foreach (var question in Questions)
         {
             float top = media ? 1 : ExpandedTop;

@@ -95,6 +95,7 @@ public static class QuizScreen
         picture.Rect.Stretch();
         var pictureImage = picture.AddComponent<Image>();
         pictureImage.PreserveAspect = true;
+        pictureImage.Color = Color.Clear;
         picture.AddComponent<AspectFitter>().Mode = AspectMode.FitInParent;
         picture.AddComponent<Button>().OnClick.Add(quiz.FnImageToFullScreen);
         var fullScreen = picturePanel.AddComponent<Animator>();
@@ -132,6 +133,11 @@ public static class QuizScreen
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Radial360;
         fillImage.FillOrigin = FillOrigin.Top;
+        var hole = ring.CreateChild("Hole");
+        Anchor(hole, new(0.16f, 0.16f), new(0.84f, 0.84f));
+        var holeImage = hole.AddComponent<Image>();
+        holeImage.Sprite = Resources.LoadSprite("images/circle");
+        holeImage.Color = Bar;
         var icon = ring.CreateChild("Icon");
         Anchor(icon, new(0.28f, 0.28f), new(0.72f, 0.72f));
         var iconImage = icon.AddComponent<Image>();
@@ -208,7 +214,7 @@ public static class QuizScreen
         blocker.AddComponent<InputBlocker>();
         blocker.SetActive(false);
 
-        canvas.AddComponent(new QuestionAreaFitter { Picture = picturePanel, Video = videoPanel, Questions = [oneLine.GetChild(0), twoLines.GetChild(0)] });
+        canvas.AddComponent(new QuestionAreaFitter { Picture = picturePanel, Video = videoPanel, Questions = [oneLine.GetChild(0), twoLines.GetChild(0)], Stamp = stamp });
         quiz.refBtnQuitter = quit;
         quiz.refBtnValider = validate;
         quiz.refBtnCorriger = bottom;

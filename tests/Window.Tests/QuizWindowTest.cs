@@ -1,0 +1,125 @@
+using System.Globalization;
+using App.Data;
+using App.Db;
+using Engine.Platform;
+using Engine.Ui;
+
+namespace Window.Tests;
+
+/// <summary>A whole exam and a whole training test in the real window, answered by scripted keys.</summary>
+public class QuizWindowTest
+{
+    private const int Width = 540;
+    private const int Height = 960;
+
+    [Fact]
+    public void A_whole_exam_shows_its_question_countdown_and_stamp_and_records_its_statistics()
+    {
+        string dir = Directory.CreateTempSubdirectory("caces-window-exam-").FullName;
+        var script = new List<string> { "scene QCMCode", $"1.5 shot {dir}/question.png", $"44.5 shot {dir}/countdown.png" };
+
+        // The r489 exam has 30 questions; the answers alternate A and B, then C once in a while.
+        for (int i = 0; i < 30; i++)
+        {
+            double t = 45 + (i * 0.5);
+            script.Add(Invariant($"{t:0.00} key {"aab"[i % 3]}"));
+            script.Add(Invariant($"{t + 0.25:0.00} key enter"));
+        }
+
+        script.Add($"75 shot {dir}/stamp.png");
+        script.Add("75.5 quit");
+        Run(dir, "QCMCode", script);
+
+        var question = Sprite.Load(Path.Combine(dir, "question.png"))!;
+        Assert.True(Count(question, 0, 70, 100, 170, c => c.B > 0.9f && c.R < 0.1f && c.G < 0.1f) > 2000, "no blue current cell in the strip");
+        Assert.True(Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
+
+        // The same question 43 seconds later: the ring has appeared over the picture's corner.
+        var countdown = Sprite.Load(Path.Combine(dir, "countdown.png"))!;
+        Assert.True(Count(countdown, 415, 180, 535, 300, IsRingColour) - Count(question, 415, 180, 535, 300, IsRingColour) > 300, "no countdown ring");
+
+        var stamp = Sprite.Load(Path.Combine(dir, "stamp.png"))!;
+        Assert.True(Count(stamp, 60, 240, 400, 400, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp");
+        Assert.True(Count(stamp, 0, 70, 540, 170, c => c.G > 0.5f && c.R < 0.3f) + Count(stamp, 0, 70, 540, 170, c => c.R > 0.7f && c.G < 0.3f) > 5000, "no verdict colours in the strip");
+
+        var (history, asked, right) = Saved(dir);
+        Assert.Single(history.stats1);
+        Assert.Equal(30, asked);
+        Assert.Equal(30 - right, history.stats1[0]);
+    }
+
+    [Fact]
+    public void A_whole_training_test_replays_its_mistakes_and_records_its_statistics()
+    {
+        string dir = Directory.CreateTempSubdirectory("caces-window-training-").FullName;
+        var script = new List<string> { "scene QCMEntrainementCode", $"1.5 shot {dir}/question.png" };
+
+        // Always A: wrong questions come back, are failed again and their corrections are passed with Enter.
+        for (int i = 0; i < 30; i++)
+        {
+            double t = 2 + (i * 0.9);
+            script.Add(Invariant($"{t:0.00} key a"));
+            script.Add(Invariant($"{t + 0.6:0.00} key enter"));
+        }
+
+        script.Add($"36 shot {dir}/stamp.png");
+        script.Add("36.5 quit");
+        Run(dir, "QCMEntrainementCode", script);
+
+        var question = Sprite.Load(Path.Combine(dir, "question.png"))!;
+        Assert.True(Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
+        var stamp = Sprite.Load(Path.Combine(dir, "stamp.png"))!;
+        Assert.True(Count(stamp, 60, 240, 400, 400, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp");
+
+        var (history, asked, right) = Saved(dir);
+        Assert.Empty(history.stats1);
+        Assert.Equal([12 - right], history.stats2);
+        Assert.Equal(12, asked);
+    }
+
+    private static void Run(string dir, string scene, List<string> script)
+    {
+        string scriptFile = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(scriptFile, script);
+        var (exitCode, errors) = AppProcess.Run("--data", Path.Combine(dir, "data"), "--size", $"{Width}x{Height}", "--scene", scene, "--family", "r489", "--script", scriptFile);
+        Assert.True(exitCode == 0, "the app failed: " + errors);
+    }
+
+    /// <summary>The save record's histories, and the statistics of the question database: questions asked and answered right.</summary>
+    private static (UserPersistentData History, int Asked, int Right) Saved(string dir)
+    {
+        PlatformPaths.Configure(Path.Combine(dir, "data"));
+        PersistentDataManager.Forget();
+        SpecificData.Init();
+        var record = PersistentDataManager.LocalCopyOfData;
+        var sums = new SqliteDatabase(SpecificData.baseQuestions).ExecuteQuery("SELECT SUM(pose) AS pose, SUM(bon) AS bon, MAX(pose) AS most FROM stats")!;
+        Assert.Equal(1, Convert.ToInt32(sums[0]["most"], CultureInfo.InvariantCulture));
+        return (record, Convert.ToInt32(sums[0]["pose"], CultureInfo.InvariantCulture), Convert.ToInt32(sums[0]["bon"], CultureInfo.InvariantCulture));
+    }
+
+    private static bool IsWhite(Color c) => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
+
+    // The ring runs from green through orange to red; the background is dark blue.
+    private static bool IsRingColour(Color c) => c.R > 0.5f && c.B < 0.3f;
+
+    private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) < 0.05f && Math.Abs(a.G - b.G) < 0.05f && Math.Abs(a.B - b.B) < 0.05f;
+
+    private static int Count(Sprite picture, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        int count = 0;
+        for (int y = y0; y < Math.Min(y1, picture.Height); y++)
+        {
+            for (int x = x0; x < Math.Min(x1, picture.Width); x++)
+            {
+                if (match(picture.GetPixel(x, y)))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
