@@ -10,7 +10,8 @@ namespace App;
 /// <summary>
 /// A user's steps for the window, one per line, played through the window's own touch and
 /// key handling (window tests). Steps wait for what they need, bounded by frames:
-/// <c>wait N</c> (frames), <c>scene NAME</c> (until it is the active scene), <c>tap TARGET</c>
+/// <c>wait N</c> (frames), <c>scene NAME</c> (until it is the active scene), <c>show TARGET</c>
+/// (until an active object named TARGET is shown), <c>tap TARGET</c>
 /// (the centre of the topmost active object named TARGET or whose path ends with
 /// «/TARGET», once it stands still), <c>tap TARGET until SCENE</c> (again every half second
 /// until SCENE is active), <c>key NAME</c>, <c>shot FILE.png</c>, <c>quit</c>. Lines starting
@@ -54,7 +55,7 @@ public sealed class InputScript
             string[] step = verb switch
             {
                 "wait" when int.TryParse(rest, CultureInfo.InvariantCulture, out int n) && n > 0 => [verb, rest],
-                "scene" or "shot" when rest.Length > 0 => [verb, rest],
+                "scene" or "shot" or "show" when rest.Length > 0 => [verb, rest],
                 "key" when Enum.TryParse<Key>(rest, out _) => [verb, rest],
                 "tap" when rest.Length > 0 => SplitTap(rest),
                 "quit" when rest.Length == 0 => [verb],
@@ -88,6 +89,7 @@ public sealed class InputScript
             {
                 "wait" => Idle(int.Parse(step[1], CultureInfo.InvariantCulture)),
                 "scene" => WaitFor(() => game.ActiveScene?.Name == step[1], "scene " + step[1], game),
+                "show" => WaitFor(() => Find(game, step[1]) != null, step[1] + " shown", game),
                 "key" => [new ScriptedInput { KeysPressed = [Enum.Parse<Key>(step[1])] }],
                 "shot" => [new ScriptedInput { Screenshot = step[1] }],
                 "tap" when step.Length == 3 => TapUntil(game, step[1], step[2]),

@@ -42,6 +42,7 @@ public sealed class Resultats : SceneComponent
     public TransparencyGroup? refPanelGroup;
 
     private readonly Dictionary<int, TaskHandle> fades = [];
+    private float stripStart;
 
     private QCM Quiz => refQCM?.GetComponent<QCM>() ?? throw new InvalidOperationException("The results need the quiz screen.");
 
@@ -61,6 +62,7 @@ public sealed class Resultats : SceneComponent
             return;
         }
 
+        stripStart = refContent.Rect.AnchoredPosition.X;
         for (int i = 0; i < table.Rows.Count; i++)
         {
             CreateButton(refContent, 0, 0, i, Grey);
@@ -145,8 +147,16 @@ public sealed class Resultats : SceneComponent
             }
         }
 
+        // Forward, the strip moves once the current cell is right of the middle. Backward (the end
+        // replay) the same test would never move it again, and the replay would run off the
+        // screen's left edge: it moves back while the cell is left of the middle and the strip
+        // is not at its start.
         var game = Game!;
-        if (cell.Object.Rect.WorldPivot.X > game.ScreenWidth / 2)
+        float x = cell.Object.Rect.WorldPivot.X;
+        bool move = direction == "right"
+            ? x > game.ScreenWidth / 2
+            : x < game.ScreenWidth / 2 && refContent!.Rect.AnchoredPosition.X < stripStart;
+        if (move)
         {
             float dx = tailleBouton * game.ScreenHeight * units;
             Tweens.MoveBy(refContent!, new Vector2(direction == "right" ? -dx : dx, 0), length, Ease.SmoothStep);

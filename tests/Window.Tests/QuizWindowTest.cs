@@ -16,25 +16,22 @@ public class QuizWindowTest
     public void A_whole_exam_shows_its_question_countdown_and_stamp_and_records_its_statistics()
     {
         string dir = Directory.CreateTempSubdirectory("caces-window-exam-").FullName;
-        var script = new List<string> { "scene QCMCode", $"1.5 shot {dir}/question.png", $"44.5 shot {dir}/countdown.png" };
+        var script = new List<string> { "scene QCMCode", "wait 60", $"shot {dir}/question.png", "show Ring", "wait 60", $"shot {dir}/countdown.png" };
 
-        // The r489 exam has 30 questions; the answers alternate A and B, then C once in a while.
+        // The r489 exam has 30 questions; the answers go A, A, B, A, A, B…
         for (int i = 0; i < 30; i++)
         {
-            double t = 45 + (i * 0.5);
-            script.Add(Invariant($"{t:0.00} key {"aab"[i % 3]}"));
-            script.Add(Invariant($"{t + 0.25:0.00} key enter"));
+            script.AddRange(["key " + "AAB"[i % 3], "wait 2", "key Enter", "wait 20"]);
         }
 
-        script.Add($"75 shot {dir}/stamp.png");
-        script.Add("75.5 quit");
+        script.AddRange(["show Tampon", "wait 60", $"shot {dir}/stamp.png", "quit"]);
         Run(dir, "QCMCode", script);
 
         var question = Sprite.Load(Path.Combine(dir, "question.png"))!;
         Assert.True(Count(question, 0, 70, 100, 170, c => c.B > 0.9f && c.R < 0.1f && c.G < 0.1f) > 2000, "no blue current cell in the strip");
         Assert.True(Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
 
-        // The same question 43 seconds later: the ring has appeared over the picture's corner.
+        // The same question once its ring shows has appeared over the picture's corner.
         var countdown = Sprite.Load(Path.Combine(dir, "countdown.png"))!;
         Assert.True(Count(countdown, 415, 180, 535, 300, IsRingColour) - Count(question, 415, 180, 535, 300, IsRingColour) > 300, "no countdown ring");
 
@@ -52,18 +49,17 @@ public class QuizWindowTest
     public void A_whole_training_test_replays_its_mistakes_and_records_its_statistics()
     {
         string dir = Directory.CreateTempSubdirectory("caces-window-training-").FullName;
-        var script = new List<string> { "scene QCMEntrainementCode", $"1.5 shot {dir}/question.png" };
+        var script = new List<string> { "scene QCMEntrainementCode", "wait 60", $"shot {dir}/question.png" };
 
-        // Always A: wrong questions come back, are failed again and their corrections are passed with Enter.
-        for (int i = 0; i < 30; i++)
+        // Taps A, B, C, D in turn, each once its feedback is over: a question ends at its first wrong
+        // tap or when its right answers are all found, so the test goes on whatever it asks; wrong
+        // questions come back, and the corrections of those failed again are passed with Enter.
+        for (int i = 0; i < 25; i++)
         {
-            double t = 2 + (i * 0.9);
-            script.Add(Invariant($"{t:0.00} key a"));
-            script.Add(Invariant($"{t + 0.6:0.00} key enter"));
+            script.AddRange(["key A", "wait 28", "key B", "wait 28", "key C", "wait 28", "key D", "wait 28", "key Enter", "wait 4"]);
         }
 
-        script.Add($"36 shot {dir}/stamp.png");
-        script.Add("36.5 quit");
+        script.AddRange(["show Tampon", "wait 60", $"shot {dir}/stamp.png", "quit"]);
         Run(dir, "QCMEntrainementCode", script);
 
         var question = Sprite.Load(Path.Combine(dir, "question.png"))!;
@@ -82,7 +78,7 @@ public class QuizWindowTest
         string scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllLines(scriptFile, script);
         var (exitCode, errors) = AppProcess.Run("--data", Path.Combine(dir, "data"), "--size", $"{Width}x{Height}", "--scene", scene, "--family", "r489", "--script", scriptFile);
-        Assert.True(exitCode == 0, "the app failed: " + errors);
+        Assert.True(exitCode == 0, "the steps did not go through: " + errors);
     }
 
     /// <summary>The save record's histories, and the statistics of the question database: questions asked and answered right.</summary>
@@ -100,7 +96,7 @@ public class QuizWindowTest
     private static bool IsWhite(Color c) => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
 
     // The ring runs from green through orange to red; the background is dark blue.
-    private static bool IsRingColour(Color c) => c.R > 0.5f && c.B < 0.3f;
+    private static bool IsRingColour(Color c) => c.B < 0.3f && (c.R > 0.5f || c.G > 0.45f);
 
     private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) < 0.05f && Math.Abs(a.G - b.G) < 0.05f && Math.Abs(a.B - b.B) < 0.05f;
 
@@ -120,6 +116,4 @@ public class QuizWindowTest
 
         return count;
     }
-
-    private static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -56,6 +56,31 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Fact]
+    public void The_strip_follows_the_test_and_the_end_replay_brings_it_back_to_the_first_cell()
+    {
+        quiz.OpenSimple(exam: true, 14);
+        var content = quiz.Host.Find("Content");
+        float start = content.Rect.AnchoredPosition.X;
+        for (int i = 0; i < 2; i++)
+        {
+            quiz.Answer("A");
+        }
+
+        quiz.Host.RunFor(1);
+        Assert.Equal(start, content.Rect.AnchoredPosition.X);
+        for (int i = 2; i < 14; i++)
+        {
+            quiz.Answer("A");
+            quiz.Host.RunFor(0.6f);
+            float x = quiz.Results.Cell(Math.Min(i + 1, 13))!.Object.Rect.WorldPivot.X;
+            Assert.InRange(x, 0, quiz.Host.Game.ScreenWidth);
+        }
+
+        quiz.RunUntilReplayEnds();
+        Assert.InRange(content.Rect.AnchoredPosition.X, -1, start);
+    }
+
+    [Fact]
     public void Tapping_cell_7_shows_the_correction_of_row_6()
     {
         quiz.Open(exam: true, [.. Enumerable.Range(1, 9).Select(i => QuizHarness.Row(i * 10, "B", explic: "Explication " + i))]);
@@ -65,6 +90,12 @@ public sealed class ResultsTests : IDisposable
         }
 
         quiz.RunUntilReplayEnds();
+
+        // The seventh cell lies past the window's right edge: the user drags the strip first.
+        var strip = quiz.Host.Find("PanelResultats").Rect.WorldCenter;
+        quiz.Host.Drag(strip, strip - new System.Numerics.Vector2(150, 0));
+        quiz.Host.RunFrames(60);
+        Assert.InRange(quiz.Results.Cell(6)!.Object.Rect.WorldCenter.X, 0, quiz.Host.Game.ScreenWidth);
         quiz.Host.Tap(quiz.Results.Cell(6)!.Object);
 
         Assert.Equal(7, MutualData.indexResultat);
