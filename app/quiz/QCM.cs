@@ -228,7 +228,6 @@ public sealed partial class QCM : SceneComponent
         nbReponsesTotales += AsInt(row["repA"]) + AsInt(row["repB"]);
         if (modelSceneQCM < 2 && IsExam && !MutualData.onResultat)
         {
-            refImageChrono?.SetActive(true);
             InvokeRepeating(nameof(FnAnimeChrono), SpecificData.chronoLength - chronoAnimStart, 1);
             Invoke(nameof(FnNextQuestion), SpecificData.chronoLength);
         }

@@ -31,7 +31,11 @@ public static class QuizScreen
 
     public static void BuildTraining(Scene scene) => Build(scene, 3, exam: false);
 
-    private static void Build(Scene scene, int layout, bool exam)
+    /// <summary>
+    /// The quiz scene in any of the four layouts. Layouts 0 and 1 find their texts by tags
+    /// ("TextQuestionAvecImage", "TextA".."TextD") and hide answers C and D through their slots.
+    /// </summary>
+    public static void Build(Scene scene, int layout, bool exam)
     {
         var canvas = scene.CreateObject("Canvas");
         canvas.Rect.Stretch();
@@ -153,6 +157,15 @@ public static class QuizScreen
 
         // Answer panels (one-line and two-line question) and the answer slots beside their rows.
         var oneLine = AnswerPanel(canvas, "PanelReponses1Q", false, quiz, exam);
+        if (layout < 2)
+        {
+            oneLine.GetChild(0).Tag = "TextQuestionAvecImage";
+            foreach (char l in "ABCD")
+            {
+                oneLine.Find("Reponse" + l + "/Text")!.Tag = "Text" + l;
+            }
+        }
+
         var twoLines = AnswerPanel(canvas, "PanelReponses2Q", true, quiz, exam);
         twoLines.SetActive(false);
         var boxes = canvas.CreateChild("PanelCheckBoxes");
@@ -215,6 +228,12 @@ public static class QuizScreen
         blocker.SetActive(false);
 
         canvas.AddComponent(new QuestionAreaFitter { Picture = picturePanel, Video = videoPanel, Questions = [oneLine.GetChild(0), twoLines.GetChild(0)], Stamp = stamp });
+        if (layout < 2)
+        {
+            quiz.refC = boxes.GetChild(2);
+            quiz.refD = boxes.GetChild(3);
+        }
+
         quiz.refBtnQuitter = quit;
         quiz.refBtnValider = validate;
         quiz.refBtnCorriger = bottom;

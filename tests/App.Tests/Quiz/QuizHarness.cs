@@ -30,7 +30,13 @@ internal sealed class QuizHarness : IDisposable
         MutualData.indexResultat = 0;
         // A user who has chosen his family (else the save record sends him to the choice screen).
         PersistentDataManager.LocalCopyOfData.differentsPermis.Add("r489");
-        Host = new HeadlessHost(SceneCatalog.Create());
+        var scenes = SceneCatalog.Create();
+        foreach (int layout in new[] { 0, 1 })
+        {
+            scenes.Register("QCMLayout" + layout, scene => QuizScreen.Build(scene, layout, MutualData.QCMTimer));
+        }
+
+        Host = new HeadlessHost(scenes);
     }
 
     public HeadlessHost Host { get; }
@@ -51,12 +57,17 @@ internal sealed class QuizHarness : IDisposable
     ];
 
     /// <summary>Stores the rows, makes them the question table in this order and opens the scene.</summary>
-    public void Open(bool exam, params string?[][] rows)
+    public void Open(bool exam, params string?[][] rows) => OpenScene(exam ? QuizScreen.ExamName : QuizScreen.TrainingName, exam, rows);
+
+    /// <summary>Opens a quiz scene of layout 0 or 1 (no app scene uses them; they are built for the tests).</summary>
+    public void OpenLayout(int layout, bool exam, params string?[][] rows) => OpenScene("QCMLayout" + layout, exam, rows);
+
+    private void OpenScene(string scene, bool exam, string?[][] rows)
     {
         QuestionBank.Add(rows.Select(r => r.Select(v => v ?? "").ToArray()));
         LoadTable(rows.Select(r => r[0]!).ToArray());
         MutualData.QCMTimer = exam;
-        Host.Start(exam ? QuizScreen.ExamName : QuizScreen.TrainingName);
+        Host.Start(scene);
         Host.RunFrames(2);
     }
 
