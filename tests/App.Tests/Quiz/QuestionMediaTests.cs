@@ -48,4 +48,45 @@ public sealed class QuestionMediaTests : IDisposable
         Assert.Equal("2", quiz.Shown);
         Assert.Equal(1, MutualData.compteurReponsesCorrectes);
     }
+
+    [Fact]
+    public void Tapping_the_picture_plays_the_full_screen_state_and_fades_the_bottom_controls_out_and_back()
+    {
+        quiz.Open(exam: true, QuizHarness.Row(1, "A", img: "aipr_code_couleurs.png"));
+        var animator = quiz.Host.Find("PanelImageQuestion").GetComponent<Engine.Ui.Animation.Animator>()!;
+        var bottom = quiz.Host.Find("BtnCorriger").GetComponent<Image>()!;
+
+        quiz.Host.Tap(quiz.Host.Find("PanelImageQuestion").GetChild(0));
+        quiz.Host.RunFor(0.5f);
+        Assert.True(quiz.Quiz.isFullScreen);
+        Assert.Equal("ImageToFullScreenAller2", animator.CurrentState);
+        Assert.Equal(0, bottom.Color.A, 3);
+        Assert.True(quiz.Host.Find("PanelImageQuestion").Rect.Scale.X > 1.4f);
+
+        quiz.Host.Tap(quiz.Host.Find("PanelImageQuestion").GetChild(0));
+        quiz.Host.RunFor(0.5f);
+        Assert.False(quiz.Quiz.isFullScreen);
+        Assert.Equal("ImageToFullScreenRetour2", animator.CurrentState);
+        Assert.Equal(1, bottom.Color.A, 3);
+        Assert.Equal(1, quiz.Host.Find("PanelImageQuestion").Rect.Scale.X, 3);
+    }
+
+    [Fact]
+    public void The_sound_toggle_is_remembered_and_mutes_the_narration()
+    {
+        quiz.OpenSimple(exam: true, 2);
+        var toggle = quiz.Host.Find("SoundToggle").GetComponent<Toggle>()!;
+        Assert.True(toggle.IsOn);
+
+        quiz.Host.Tap(quiz.Host.Find("SoundToggle"));
+
+        Assert.False(toggle.IsOn);
+        Assert.Equal("False", Engine.Storage.PreferenceStore.Default.GetString("hasSound"));
+        Assert.True(quiz.Host.FindComponent<Engine.Audio.AudioOutput>().Mute);
+        Assert.True(quiz.Host.Find("SoundToggle").Find("Off")!.ActiveSelf);
+
+        quiz.Host.Start(App.Screens.QuizScreen.ExamName);
+        quiz.Host.RunFrames(2);
+        Assert.False(quiz.Host.Find("SoundToggle").GetComponent<Toggle>()!.IsOn);
+    }
 }
