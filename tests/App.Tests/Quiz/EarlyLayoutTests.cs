@@ -56,6 +56,24 @@ public sealed class EarlyLayoutTests : IDisposable
         Assert.Equal(1, MutualData.compteurReponsesCorrectes);
     }
 
+    [Fact]
+    public void Layout_1_training_turns_a_wrong_answer_red_and_colours_the_cell_at_once()
+    {
+        quiz.OpenLayout(1, exam: false, QuizHarness.Row(1, "A"), QuizHarness.Row(2, "A"));
+        Assert.Equal(Color.Black, quiz.Slot('B').GetComponent<Image>()!.Color);
+
+        quiz.Host.Tap(quiz.Slot('B'));
+        Assert.Equal("ButtonBad", quiz.Slot('B').GetComponent<Engine.Ui.Animation.Animator>()!.CurrentState);
+        Assert.Equal(MutualData.red, quiz.Slot('B').GetComponentInChildren<TextLabel>(true)!.Color);
+        quiz.Host.RunUntil(() => !quiz.Host.Find("PanelBloqueur").ActiveSelf, "the feedback to end", 120);
+        quiz.Host.RunFor(1);
+
+        Assert.Equal("2", quiz.Shown);
+        Assert.Equal(MutualData.red, quiz.CellColor(0));
+        Assert.Equal(Color.White, quiz.Slot('B').GetComponentInChildren<TextLabel>(true)!.Color);
+        Assert.True(quiz.Slot('B').GetComponent<Button>()!.Interactable);
+    }
+
     private string Tagged(string tag) =>
         quiz.Host.Game.AllObjects().First(o => o.Tag == tag).GetComponent<TextLabel>()!.Text;
 }

@@ -136,4 +136,17 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal(0.095f * 540 * 2, cell.AnchoredPosition.X, 2);
         Assert.Equal(0.085f * 540, cell.SizeDelta.X, 2);
     }
+
+    [Fact]
+    public void In_colour_blind_mode_the_verdict_cells_carry_their_symbols()
+    {
+        Engine.Storage.PreferenceStore.Default.SetInt("colorBlindMode", 1);
+        quiz.OpenSimple(exam: true, 3);
+        quiz.Answer("A");
+        quiz.Answer("B");
+        quiz.Answer("A");
+        quiz.RunUntilReplayEnds();
+
+        Assert.Equal(["cercle", "croix", "cercle"], Enumerable.Range(0, 3).Select(i => Path.GetFileNameWithoutExtension(quiz.Results.Cell(i)!.Sprite!.Name)));
+    }
 }
