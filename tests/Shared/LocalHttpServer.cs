@@ -67,8 +67,15 @@ public sealed class LocalHttpServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
+        try
+        {
+            listener.Stop();
+            listener.Close();
+        }
+        catch (Exception error) when (error is HttpListenerException or ObjectDisposedException)
+        {
+            // A handler still answering (a slow reply the test gave up on) may race the shutdown.
+        }
     }
 
     private async Task LoopAsync()
