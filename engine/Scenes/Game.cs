@@ -19,6 +19,7 @@ public sealed class Game
 {
     private readonly List<Scene> loaded = [];
     private readonly List<SceneComponent> pendingEnable = [];
+    private readonly HashSet<SceneComponent> pendingEnableSet = [];
     private readonly List<SceneComponent> toStart = [];
     private readonly Dictionary<Type, object> services = [];
     private readonly Scene persistent;
@@ -244,7 +245,7 @@ public sealed class Game
 
         if (building)
         {
-            if (!pendingEnable.Contains(c))
+            if (pendingEnableSet.Add(c))
             {
                 pendingEnable.Add(c);
             }
@@ -503,6 +504,7 @@ public sealed class Game
         }
 
         pendingEnable.Clear();
+        pendingEnableSet.Clear();
         Guard("scene loaded handlers", () => SceneLoaded?.Invoke(next));
     }
 }
