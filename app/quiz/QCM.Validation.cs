@@ -167,11 +167,7 @@ public sealed partial class QCM
     {
         if (MutualData.onResultat)
         {
-            if (!Results.currentlyAnimatingEnd)
-            {
-                Results.LeaveResultats();
-            }
-
+            Results.LeaveResultats();
             return;
         }
 

@@ -204,6 +204,9 @@ public static class QuizScreen
         stamp.Rect.SizeDelta = new Vector2(300, 150);
         var stampImage = stamp.AddComponent<Image>();
         stampImage.PreserveAspect = true;
+
+        // No picture until the end replay sets one (a test left early gets only its score).
+        stampImage.Color = Color.Clear;
         stampImage.ReceivesTouches = false;
         var score = Label(stamp, "Score", "", 44, Color.White);
         Anchor(score.Object, new(0, -0.55f), new(1, -0.05f));
@@ -216,6 +219,7 @@ public static class QuizScreen
         face.Rect.AnchorMin = face.Rect.AnchorMax = new Vector2(0.84f, 0.675f);
         face.Rect.SizeDelta = new Vector2(110, 110);
         face.AddComponent<Image>().PreserveAspect = true;
+        face.GetComponent<Image>()!.Color = Color.Clear;
         face.GetComponent<Image>()!.ReceivesTouches = false;
         face.SetActive(false);
         results.refTampon = stamp;
@@ -296,8 +300,9 @@ public static class QuizScreen
             text.FontSizeMax = 20;
             var mark = row.CreateChild("Lettre");
             Anchor(mark, new(0.87f, 0.1f), new(0.99f, 0.9f));
-            Label(mark, "Label", l, 20, new Color(0.7f, 0.75f, 0.85f));
-            var check = Panel(mark, "Check", Vector2.Zero, Vector2.One, MutualData.green);
+            var letterLabel = Label(mark, "Label", l, 20, new Color(0.7f, 0.75f, 0.85f));
+            Anchor(letterLabel.Object, new(0.5f, 0), Vector2.One);
+            var check = Panel(mark, "Check", new(-0.35f, 0.1f), new(0.5f, 0.9f), MutualData.green);
             check.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/check");
             check.GetComponent<Image>()!.PreserveAspect = true;
             check.SetActive(false);
