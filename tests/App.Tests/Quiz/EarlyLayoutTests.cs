@@ -74,6 +74,22 @@ public sealed class EarlyLayoutTests : IDisposable
         Assert.True(quiz.Slot('B').GetComponent<Button>()!.Interactable);
     }
 
+    [Fact]
+    public void Layout_1_corrections_colour_the_right_answers_green_and_a_wrong_choice_red()
+    {
+        quiz.OpenLayout(1, exam: true, QuizHarness.Row(1, "AC"));
+        quiz.Answer("AB");
+        quiz.RunUntilReplayEnds();
+
+        Color Background(char l) => quiz.Slot(l).GetComponent<Image>()!.Color;
+        Color Text(char l) => quiz.Slot(l).GetComponentInChildren<TextLabel>(true)!.Color;
+        Assert.Equal([MutualData.green, Color.Black, MutualData.green, Color.Black], "ABCD".Select(Background));
+        Assert.Equal(MutualData.red, Text('B'));
+        Assert.Equal(Color.White, Text('D'));
+        Assert.Equal(MutualData.red, quiz.CellColor(0));
+        Assert.True(quiz.Host.Find("PanelExplications").ActiveSelf);
+    }
+
     private string Tagged(string tag) =>
         quiz.Host.Game.AllObjects().First(o => o.Tag == tag).GetComponent<TextLabel>()!.Text;
 }
