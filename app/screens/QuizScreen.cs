@@ -37,6 +37,11 @@ public static class QuizScreen
     /// </summary>
     public static void Build(Scene scene, int layout, bool exam)
     {
+        // The narration starts before the quiz screen, which reads its first question at once.
+        var narration = scene.CreateObject("Narration");
+        narration.AddComponent<AudioOutput>();
+        narration.AddComponent<T2S>();
+
         var canvas = scene.CreateObject("Canvas");
         canvas.Rect.Stretch();
         canvas.AddComponent<Image>().Color = Background;
@@ -257,9 +262,6 @@ public static class QuizScreen
         quiz.refToggleT2SSound = soundToggle;
         canvas.AddComponent(quiz);
 
-        var narration = scene.CreateObject("Narration");
-        narration.AddComponent<AudioOutput>();
-        narration.AddComponent<T2S>();
     }
 
     private static SceneObject AnswerPanel(SceneObject canvas, string name, bool twoLines, QCM quiz, bool exam)

@@ -1,0 +1,36 @@
+using System.Collections;
+using App.Data;
+
+namespace App.Tests.Quiz;
+
+public sealed class QuizNarrationTests : IDisposable
+{
+    private readonly QuizHarness quiz = new();
+    private readonly NarrationServer server = new(_ => new NarrationServer.Reply(404, []));
+
+    public void Dispose()
+    {
+        server.Dispose();
+        quiz.Dispose();
+    }
+
+    [Fact]
+    public void The_first_question_of_the_first_quiz_is_read_aloud()
+    {
+        // The narration component is created with the quiz scene: it must be live before the quiz shows question 1.
+        AppSettings.Use(null, null, new Hashtable { [AppSettings.EnvironmentName("narrationServerUrl")] = server.BaseUrl });
+        Assert.Null(App.Narration.T2S.instance);
+
+        quiz.OpenSimple(exam: true, count: 3);
+
+        // Frames give the local server a moment between them, as a real frame would.
+        for (int frame = 0; frame < 600 && server.Texts.Count < 2; frame++)
+        {
+            quiz.Host.RunFrames(1);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal("Question 1", server.Texts[0]);
+        Assert.Equal("Réponse A1", server.Texts[1]);
+    }
+}
