@@ -113,12 +113,7 @@ public class CommunHelpersTests : IDisposable
         }
 
         AppSettings.Use(null, null, new Hashtable { [AppSettings.EnvironmentName("storePageUrl")] = storePage });
-        string record = Path.Combine(folder.Root, "opened");
-        string script = Path.Combine(folder.Root, "opener.sh");
-        File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$1\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\n");
-        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        string previous = UrlOpener.Program;
-        UrlOpener.Program = script;
+        string record = Navigation.OpenerRecorder.Install(folder);
         try
         {
             Assert.Equal(opened != null, Commun.OpenURL(url));
@@ -130,7 +125,7 @@ public class CommunHelpersTests : IDisposable
         }
         finally
         {
-            UrlOpener.Program = previous;
+            Navigation.OpenerRecorder.Uninstall();
         }
     }
 
