@@ -1,5 +1,5 @@
 using App.Data;
-using App.Db;
+using App.Quiz;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Ui;
@@ -111,11 +111,7 @@ public sealed class ChoixPermis : SceneComponent
         if (previous.Count > 0)
         {
             // Even the same families again: the statistics of the earlier choice no longer apply.
-            record.stats1 = [];
-            record.stats2 = [];
-            record.stats3 = null;
-            SQLConnector.ReinitStats();
-            PersistentDataManager.SaveStatsData();
+            CanvasStats.ResetStats();
         }
 
         MutualData.InitiateMutualData();
