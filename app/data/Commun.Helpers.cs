@@ -105,7 +105,8 @@ public static partial class Commun
     /// A picture by name: from the media bundles, else the file <paramref name="path"/> +
     /// <paramref name="name"/> (when <paramref name="streamingpath"/> is false), else the shipped
     /// resource of that path without its extension, else (when <paramref name="defaut"/>) the
-    /// app's default picture. A name that would leave its folder is refused.
+    /// app's default picture. A name that is empty or would leave its folder is refused: then
+    /// only the default picture (when asked for) is given.
     /// </summary>
     /// <exception cref="FileNotFoundException">The file of the second step is missing.</exception>
     public static Sprite? GetSpriteFromPath(string path, string name, bool streamingpath, bool defaut)
@@ -118,8 +119,9 @@ public static partial class Commun
 
         if (!Media.IsSafeName(name))
         {
-            Log.Warning($"Picture name '{name}' refused: it holds a folder separator or \"..\".");
-            return null;
+            // The name is not read anywhere, but a caller that asked for the default still gets it.
+            Log.Warning($"Picture name '{name}' refused: it is empty or holds a folder separator, \"..\" or a control character.");
+            return defaut ? DefaultSprite() : null;
         }
 
         if (!streamingpath)

@@ -109,6 +109,13 @@ public static partial class SQLConnector
             return Commun.Rot39(value.Replace("\\\\u0022", "\\u0022", StringComparison.Ordinal));
         }
 
+        if (type == "cours" && column is "fontcolor" or "backgroundcolor")
+        {
+            // A colour is hexadecimal text: read as an integer, "007700" would lose its leading
+            // zeros and "00000000" (transparent) would become 0, both unreadable as colours.
+            return value;
+        }
+
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
         {
             return number;

@@ -224,7 +224,12 @@ public class CommunHelpersTests : IDisposable
     [InlineData("shipped.png", true, false, 4)]
     [InlineData("missing.png", true, true, 5)]     // the app's default picture
     [InlineData("missing.png", true, false, 0)]
-    [InlineData("../on-disk.png", false, true, 0)] // refused before any read
+    [InlineData("../on-disk.png", false, false, 0)] // refused before any read
+    [InlineData("../on-disk.png", false, true, 5)]  // refused, but the default asked for is given
+    [InlineData("", true, true, 5)]
+    [InlineData("", true, false, 0)]
+    [InlineData("cours/shipped.png", true, true, 5)]
+    [InlineData("bad\u0001.png", true, true, 5)]
     public void Pictures_are_looked_up_in_the_bundles_then_the_file_then_the_shipped_resources(string name, bool streaming, bool defaut, int width)
     {
         WriteFile(Path.Combine(folder.StreamingAssets, "android_caces_local"), Zip(("in-bundle.png", Png(2))));

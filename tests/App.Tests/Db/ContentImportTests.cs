@@ -75,6 +75,33 @@ public sealed class ContentImportTests : IDisposable
         Assert.Equal("Le \"mot\" et \"lui\"", shown);
     }
 
+    // Colour as written in a course row, the colour it must show (r, g, b, a in 0..255).
+    public static TheoryData<string, int[]> CourseColours => new()
+    {
+        { "007700", [0, 0x77, 0, 255] },
+        { "00000000", [0, 0, 0, 0] },        // transparent: the line draws nothing
+        { "00000099", [0, 0, 0, 0x99] },
+        { "12345678", [0x12, 0x34, 0x56, 0x78] },
+        { "#1E2A3A", [0x1E, 0x2A, 0x3A, 255] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CourseColours))]
+    public void A_course_colour_written_in_digits_reads_back_as_that_colour(string written, int[] shown)
+    {
+        SQLConnector.FnUpdateData(QuestionBank.Parse($$"""
+            [["9", "3", "1", "", "", "Texte", "", "100", "", "20", "{{written}}", "{{written}}", "left", "2", "0", "0", "", "0", "1", "0", "0", "0", "0", "0", "0"]]
+            """), "cours");
+
+        var row = Query(Path.Combine(folder.Data, SpecificData.baseCours), "SELECT fontcolor, backgroundcolor, typeof(backgroundcolor) AS t FROM cours WHERE ID=9");
+        Assert.Equal("text", row["t"]);
+        foreach (var column in new[] { "fontcolor", "backgroundcolor" })
+        {
+            var colour = Commun.HexToColor(Convert.ToString(row[column], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(shown, new[] { colour.R, colour.G, colour.B, colour.A }.Select(c => (int)Math.Round(c * 255)));
+        }
+    }
+
     [Fact]
     public void A_row_sent_again_replaces_the_stored_one_and_keeps_its_statistics()
     {
