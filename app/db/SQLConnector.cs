@@ -130,12 +130,23 @@ public static partial class SQLConnector
     /// <summary>
     /// Records the finished test: every row from 0 to <see cref="MutualData.lastAskedQuestion"/>
     /// gains one "asked" and its "ReponseCorrecte" (1 or 0) as "right", in the question
-    /// database and then in the statistics mirror.
+    /// database and then in the statistics mirror, one transaction per file.
     /// </summary>
+    /// <exception cref="SqliteException">A file could not be written; its transaction was rolled back (a failing mirror leaves the question database written).</exception>
     public static void FnUpdateStats()
     {
-        var table = MutualData.currentDataTable!;
-        for (int i = 0; i <= MutualData.lastAskedQuestion; i++)
+        var updates = StatsUpdates(MutualData.currentDataTable!, MutualData.lastAskedQuestion);
+
+        // A commit per row costs a flush to disk each (seconds on a slow disk); one per file keeps the rows.
+        Questions().ExecuteNonQueriesInTransaction(updates);
+        new SqliteDatabase(StatsDatabase).ExecuteNonQueriesInTransaction(updates);
+    }
+
+    /// <summary>The update of each row from 0 to <paramref name="lastAsked"/>: one more "asked", and one more "right" when it was answered right.</summary>
+    private static List<string> StatsUpdates(DataTable table, int lastAsked)
+    {
+        var updates = new List<string>(lastAsked + 1);
+        for (int i = 0; i <= lastAsked; i++)
         {
             var row = table[i];
             int right = row["ReponseCorrecte"] switch
@@ -144,10 +155,10 @@ public static partial class SQLConnector
                 int n => n,
                 _ => 0,
             };
-            string update = "UPDATE stats SET bon=bon + " + Number(right) + ", pose=pose + 1 WHERE ID=" + Number(Convert.ToInt32(row["ID"], CultureInfo.InvariantCulture));
-            Questions().ExecuteNonQuery(update);
-            new SqliteDatabase(StatsDatabase).ExecuteNonQuery(update);
+            updates.Add("UPDATE stats SET bon=bon + " + Number(right) + ", pose=pose + 1 WHERE ID=" + Number(Convert.ToInt32(row["ID"], CultureInfo.InvariantCulture)));
         }
+
+        return updates;
     }
 
     /// <summary>Sets every statistic of the question database to zero (the mirror keeps its counts).</summary>

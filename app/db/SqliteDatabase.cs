@@ -155,6 +155,43 @@ public sealed class SqliteDatabase
         }
     }
 
+    /// <summary>
+    /// Runs statements that return no rows as one transaction on one connection: all of them are
+    /// written with a single commit, or none is. Nothing happens when <see cref="CanExQuery"/> is false.
+    /// </summary>
+    /// <exception cref="SqliteException">A statement or the commit failed; the transaction was rolled back and the connection closed first.</exception>
+    public void ExecuteNonQueriesInTransaction(IReadOnlyList<string> statements)
+    {
+        if (!CanExQuery || statements.Count == 0)
+        {
+            return;
+        }
+
+        OpenChecked();
+        try
+        {
+            ExecuteNonQueryOnOpenConnection("BEGIN", null);
+            try
+            {
+                foreach (string statement in statements)
+                {
+                    ExecuteNonQueryOnOpenConnection(statement, null);
+                }
+
+                ExecuteNonQueryOnOpenConnection("COMMIT", null);
+            }
+            catch (SqliteException)
+            {
+                RollBack();
+                throw;
+            }
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
     /// <summary>A database at an explicit path that <see cref="Open()"/> creates when missing (building new files).</summary>
     internal static SqliteDatabase ForNewFile(string path) => new(Path.GetFullPath(path), create: true);
 
@@ -294,6 +331,16 @@ public sealed class SqliteDatabase
         if (result != SQLITE_OK)
         {
             throw new SqliteException(message + index);
+        }
+    }
+
+    private void RollBack()
+    {
+        // SQLite may have rolled back already (disk full, I/O error), and then ROLLBACK fails;
+        // the caller needs the statement's own error, not this one.
+        if (raw.sqlite3_get_autocommit(_connection) == 0)
+        {
+            raw.sqlite3_exec(_connection, "ROLLBACK");
         }
     }
 

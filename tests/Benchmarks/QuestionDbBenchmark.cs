@@ -97,7 +97,7 @@ public sealed class QuestionDbBenchmark : IBenchmark
         var updates = table.Rows.Select(r => F($"UPDATE stats SET bon=bon + {((bool)r["ReponseCorrecte"]! ? 1 : 0)}, pose=pose + 1 WHERE ID={r["ID"]};")).ToList();
         string script = string.Join("\n", updates);
         Console.WriteLine();
-        Console.WriteLine($"FnUpdateStats for {table.Rows.Count} rows ({2 * table.Rows.Count} updates, each its own open, write and close):");
+        Console.WriteLine($"FnUpdateStats for {table.Rows.Count} rows ({2 * table.Rows.Count} updates, one transaction per file):");
         Console.WriteLine(Measure.Report("  FnUpdateStats", update, 100));
         if (shell != null)
         {

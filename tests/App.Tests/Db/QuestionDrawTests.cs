@@ -169,17 +169,45 @@ public sealed class QuestionDrawTests : IDisposable
         rows[5]["ReponseCorrecte"] = true;
         rows[9]["ReponseCorrecte"] = true;
         MutualData.lastAskedQuestion = 7;
+        var commitsBefore = new[] { QuestionBank.QuestionsFile, QuestionBank.StatsFile }.Select(ChangeCounter).ToList();
 
         SQLConnector.FnUpdateStats();
 
-        foreach (string file in new[] { QuestionBank.QuestionsFile, QuestionBank.StatsFile })
+        foreach (var (file, before) in new[] { QuestionBank.QuestionsFile, QuestionBank.StatsFile }.Zip(commitsBefore))
         {
+            // The header's change counter grows by one per committed write transaction.
+            Assert.Equal(before + 1, ChangeCounter(file));
             for (int i = 0; i < rows.Count; i++)
             {
                 int id = (int)rows[i]["ID"]!;
                 var expected = i > 7 ? (0, 0) : (1, i is 0 or 5 ? 1 : 0);
                 Assert.Equal(expected, QuestionBank.Stats(file, id));
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_statistics_file_that_refuses_a_row_keeps_all_its_counts_and_the_caller_hears_of_it(bool questionFileFails)
+    {
+        QuestionBank.Add([.. Enumerable.Range(1, 6).Select(i => QuestionBank.Question(i, 27, "aipre"))]);
+        SQLConnector.PopulateQCM([.. Enumerable.Repeat(0, 27), 6]);
+        var rows = MutualData.currentDataTable!.Rows;
+        MutualData.lastAskedQuestion = rows.Count - 1;
+        int refused = (int)rows[3]["ID"]!;
+        string failing = questionFileFails ? QuestionBank.QuestionsFile : QuestionBank.StatsFile;
+        TestDatabases.Run(failing, $"CREATE TRIGGER refuse BEFORE UPDATE ON stats WHEN OLD.ID={refused} BEGIN SELECT RAISE(ABORT, 'refused'); END");
+
+        Assert.Throws<SqliteException>(SQLConnector.FnUpdateStats);
+
+        // The question file is written first: when it fails the mirror is not touched either.
+        var expectedQuestions = questionFileFails ? (0, 0) : (1, 0);
+        foreach (var row in rows)
+        {
+            int id = (int)row["ID"]!;
+            Assert.Equal(expectedQuestions, QuestionBank.Stats(QuestionBank.QuestionsFile, id));
+            Assert.Equal((0, 0), QuestionBank.Stats(QuestionBank.StatsFile, id));
         }
     }
 
@@ -224,6 +252,14 @@ public sealed class QuestionDrawTests : IDisposable
 
         Assert.Null(MutualData.currentDataTable);
         Assert.Equal(0, SQLConnector.GetNbQuestPosees());
+    }
+
+    private static int ChangeCounter(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var header = new byte[28];
+        stream.ReadExactly(header);
+        return System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(24));
     }
 
     private static List<int> QuotasOf(string family)
