@@ -107,6 +107,15 @@ public static partial class MutualData
         return game != null && (game.ScreenWidth != lastScreenWidth || game.ScreenHeight != lastScreenHeight);
     }
 
+    /// <summary>Fixes <see cref="WidthHeightMin"/> at the smaller screen side when it was first read before there was a screen.</summary>
+    public static void EnsureWidthHeightMin()
+    {
+        if (WidthHeightMin <= 0 && Game.Current is { } game)
+        {
+            WidthHeightMin = Math.Min(game.ScreenWidth, game.ScreenHeight);
+        }
+    }
+
     /// <summary>Remembers the current screen size.</summary>
     public static void UpdateResolution()
     {
