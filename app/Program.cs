@@ -1,7 +1,9 @@
+using App.Navigation;
 using App.Screens;
 using Engine.Headless;
 using Engine.Platform;
 using Engine.Raylib;
+using Engine.Storage;
 
 namespace App;
 
@@ -38,6 +40,15 @@ internal static class Program
         string dataDir = options.DataDir
             ?? NonEmpty(Environment.GetEnvironmentVariable("CACES_DATA_DIR"))
             ?? PlatformPaths.DefaultDataFolder(AppKey);
+
+        // Held until the process ends: a second copy on the same folder would lose the first one's results.
+        var held = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var folderError);
+        if (held != DataFolderLockResult.Acquired)
+        {
+            return ReportStartProblem(StartProblem.For(held, dataDir, folderError), options);
+        }
+
+        using var keepHeld = folderLock;
         PlatformPaths.Configure(dataDir);
         Log.OpenFile(Path.Combine(PlatformPaths.PersistentDataPath, "caces.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("Unhandled error: " + e.ExceptionObject);
@@ -69,18 +80,38 @@ internal static class Program
             return 2;
         }
 
-        new RaylibHost(new RaylibHostOptions
-        {
-            Title = StartScreen.Title,
-            Width = options.Width,
-            Height = options.Height,
-            MaxFrames = options.MaxFrames,
-            ScreenshotPath = options.Screenshot,
-            ScreenshotFrame = options.ScreenshotFrame,
-            Script = script == null ? null : script.Next,
-        }).Run(scenes, StartScreen.Name);
+        new RaylibHost(WindowOptions(options, script == null ? null : script.Next, sound: true)).Run(scenes, StartScreen.Name);
         return script is { Failed: true } ? 3 : 0;
     }
+
+    /// <summary>
+    /// Says why the app cannot start, on one console line and, when a window can open, in a
+    /// dialog; writes nothing anywhere. Returns the exit status.
+    /// </summary>
+    private static int ReportStartProblem(StartProblem problem, CommandLine options)
+    {
+        Console.Error.WriteLine(problem.OneLine);
+        bool windowPossible = options.HeadlessFrames == 0
+            && (!OperatingSystem.IsLinux() || NonEmpty(Environment.GetEnvironmentVariable("DISPLAY")) != null || NonEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) != null);
+        if (windowPossible)
+        {
+            new RaylibHost(WindowOptions(options, script: null, sound: false)).Run(StartProblemScreen.Registry(problem), StartProblemScreen.Name);
+        }
+
+        return problem.ExitCode;
+    }
+
+    private static RaylibHostOptions WindowOptions(CommandLine options, Func<Engine.Scenes.Game, ScriptedInput?>? script, bool sound) => new()
+    {
+        Title = StartScreen.Title,
+        Width = options.Width,
+        Height = options.Height,
+        MaxFrames = options.MaxFrames,
+        ScreenshotPath = options.Screenshot,
+        ScreenshotFrame = options.ScreenshotFrame,
+        Script = script,
+        Sound = sound,
+    };
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

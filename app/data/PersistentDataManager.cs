@@ -83,8 +83,8 @@ public static class PersistentDataManager
 
     /// <summary>
     /// Reads "data1.binary" into the record (or migrates the old files), then checks the app
-    /// version. A file that fails to read is reset; one that cannot be decrypted is first kept
-    /// aside under a new name.
+    /// version. A file that fails to read (damaged, or a key missing) is kept aside under a new
+    /// name, the user is told where, and the load starts over.
     /// </summary>
     public static void LoadData()
     {
@@ -154,13 +154,9 @@ public static class PersistentDataManager
             }
             catch (Exception error) when (error is SaveFileException or IOException or UnauthorizedAccessException)
             {
-                // A missing key is the normal trace of a field added by a newer version; anything
-                // else means a damaged file, which is kept for whoever helps the user.
-                if (error is not SaveFileException { Error: SaveFileError.MissingKey })
-                {
-                    SetAside(file, error);
-                }
-
+                // Whatever failed (a damaged file, or a key missing), the file is kept for whoever
+                // helps the user before the load starts over; the values read so far stay.
+                SetAside(file, error);
                 Reset();
             }
         }
@@ -227,7 +223,22 @@ public static class PersistentDataManager
     private static void Reset()
     {
         Log.Warning("Data R3s3t");
-        CurrentFile().Delete();
+        var file = CurrentFile();
+        if (file.Exists())
+        {
+            // Kept rather than deleted: a reset asked for by a failed start-up may have nothing to do with the file.
+            try
+            {
+                Log.Warning($"The save file is kept aside as {Path.GetFileName(AtomicFile.MoveAside(file.FilePath, "reset"))}.");
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // Loading again would find the same file and come back here without end.
+                Log.Warning($"The save file {SaveFileName} could not be set aside ({error.Message}); the record in memory is kept.");
+                return;
+            }
+        }
+
         Load();
     }
 
@@ -250,8 +261,8 @@ public static class PersistentDataManager
         }
         catch (Exception error) when (error is SaveFileException or IOException or UnauthorizedAccessException)
         {
-            // A failed save is silent for the user; the record in memory stays as it is.
-            Log.Warning($"{what} failed: {error.Message}");
+            // The record in memory stays as it is; the user is told (once) that it is not saved.
+            WriteFailures.Report(SaveFileName + " (" + what + ")", error);
         }
     }
 
@@ -278,15 +289,9 @@ public static class PersistentDataManager
     {
         try
         {
-            string stamp = File.GetLastWriteTimeUtc(file.FilePath).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            string aside = file.FilePath + ".unreadable-" + stamp;
-            for (int n = 1; File.Exists(aside); n++)
-            {
-                aside = file.FilePath + ".unreadable-" + stamp + "-" + n;
-            }
-
-            File.Move(file.FilePath, aside);
+            string aside = AtomicFile.MoveAside(file.FilePath, "unreadable");
             Log.Warning($"The save file {SaveFileName} is unreadable ({error.Message}); kept aside as {Path.GetFileName(aside)}, starting again from a new record.");
+            Notices.Tell(Localisation.Get("erreur_sauvegarde_titre"), Localisation.Get("erreur_sauvegarde_corps") + "\n" + aside);
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {

@@ -21,6 +21,7 @@ public sealed class InitialisationScript : SceneComponent
     protected override void Start()
     {
         Log.Info("Awaking();");
+        StorageNotice.Install();
 
         // The engine's usage analytics and performance reporting have no desktop counterpart:
         // the app collects no usage data, so there is nothing to switch off.
@@ -38,6 +39,8 @@ public sealed class InitialisationScript : SceneComponent
             MutualData.InitiateMutualData();
         }
 
+        // What the save record's load found (a damaged file kept aside) is told once a dialog can show.
+        Notices.ShowPending();
         Commun.CalculateFontRatio();
         AppStyles.Load();
 

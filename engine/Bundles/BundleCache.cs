@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Platform;
+using Engine.Storage;
 
 namespace Engine.Bundles;
 
@@ -50,18 +51,11 @@ public sealed class BundleCache
         Path.Combine(Folder(bundleName), version.ToString(CultureInfo.InvariantCulture) + ".zip");
 
     /// <summary>Stores a version of a bundle, replacing the same version; returns its path.</summary>
+    /// <exception cref="IOException">The file could not be written; the previous one is untouched and no temporary file is left.</exception>
     public string Store(string bundleName, uint version, byte[] data)
     {
         string path = PathOf(bundleName, version);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".part";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(data);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllBytes(path, data);
         return path;
     }
 

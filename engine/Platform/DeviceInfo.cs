@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Storage;
 
 namespace Engine.Platform;
 
@@ -37,9 +38,16 @@ public static class DeviceInfo
         }
 
         string id = Guid.NewGuid().ToString("N");
-        string temp = path + ".tmp";
-        File.WriteAllText(temp, id);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            AtomicFile.WriteAllText(path, id);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The identifier serves this run from memory; the next run makes another one.
+            WriteFailures.Report(path, error);
+        }
+
         return id;
     }
 }

@@ -4,7 +4,9 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Plain log lines ("[info] …", "[warning] …", "[error] …") to standard error and, once
-/// <see cref="OpenFile"/> was called, to a log file. Safe to call from any thread.
+/// <see cref="OpenFile"/> was called, to a log file. Safe to call from any thread. Logging
+/// never throws: a log file that cannot be opened or written (full disk, read-only folder) is
+/// dropped with one line on standard error, and the app goes on.
 /// </summary>
 public static class Log
 {
@@ -15,17 +17,26 @@ public static class Log
     /// <summary>When false, nothing goes to standard error (the file and captures still get the lines).</summary>
     public static bool WriteToStandardError { get; set; } = true;
 
-    /// <summary>Appends every later line to <paramref name="path"/> (created with its folder).</summary>
-    public static void OpenFile(string path)
+    /// <summary>Appends every later line to <paramref name="path"/> (created with its folder); false when it cannot be opened.</summary>
+    public static bool OpenFile(string path)
     {
         lock (Gate)
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            DropFile();
+            try
             {
-                AutoFlush = true,
-            };
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+                return true;
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                TryStandardError("[warning] The log file " + path + " cannot be opened (" + error.Message + "); logging to standard error only.");
+                return false;
+            }
         }
     }
 
@@ -34,8 +45,7 @@ public static class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            DropFile();
         }
     }
 
@@ -67,10 +77,49 @@ public static class Log
         {
             if (WriteToStandardError)
             {
-                Console.Error.WriteLine(line);
+                TryStandardError(line);
             }
 
-            file?.WriteLine(line);
+            if (file == null)
+            {
+                return;
+            }
+
+            try
+            {
+                file.WriteLine(line);
+            }
+            catch (Exception error) when (error is IOException or ObjectDisposedException)
+            {
+                // A full disk must not end the app at its next log line: the file is given up.
+                DropFile();
+                TryStandardError("[warning] The log file cannot be written (" + error.Message + "); logging to standard error only.");
+            }
+        }
+    }
+
+    private static void DropFile()
+    {
+        var old = file;
+        file = null;
+        try
+        {
+            old?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Its buffered line could not be flushed either; nothing more to do with it.
+        }
+    }
+
+    private static void TryStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine.Storage;
@@ -5,10 +6,12 @@ namespace Engine.Storage;
 /// <summary>
 /// Replaces whole files so that a crash or a full disk never leaves a half-written one:
 /// the new content goes to a temporary file in the same folder, is flushed to the disk,
-/// then renamed over the old file (a rename within one folder is atomic).
+/// then renamed over the old file (a rename within one folder is atomic), and the folder
+/// itself is flushed so that the rename survives a power cut.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
+    private const int OpenReadOnly = 0;
     /// <summary>Writes <paramref name="data"/> as the whole content of <paramref name="path"/> (its folder is created).</summary>
     /// <exception cref="IOException">The temporary file could not be written or renamed; the old file is untouched.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
@@ -24,6 +27,7 @@ public static class AtomicFile
             }
 
             File.Move(temp, target, overwrite: true);
+            FlushFolder(Path.GetDirectoryName(target)!);
         }
         catch
         {
@@ -50,6 +54,7 @@ public static class AtomicFile
             }
 
             File.Move(temp, target, overwrite: true);
+            FlushFolder(Path.GetDirectoryName(target)!);
         }
         catch
         {
@@ -81,6 +86,59 @@ public static class AtomicFile
             }
         }
     }
+
+    /// <summary>
+    /// Renames a damaged file out of the way, keeping it for whoever helps the user:
+    /// «name.<paramref name="label"/>-yyyyMMdd-HHmmss» from its last write time, with a
+    /// number added when that name is taken. Returns the new path.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be renamed.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder refuses the rename.</exception>
+    public static string MoveAside(string path, string label)
+    {
+        string source = Path.GetFullPath(path);
+        string stamp = File.GetLastWriteTimeUtc(source).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = source + "." + label + "-" + stamp;
+        for (int n = 1; File.Exists(aside); n++)
+        {
+            aside = source + "." + label + "-" + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        File.Move(source, aside);
+        FlushFolder(Path.GetDirectoryName(source)!);
+        return aside;
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries to the disk (Linux and macOS: the file's data are on the disk
+    /// before its rename, but the new name is only durable once the folder is). Best effort:
+    /// the file is already whole either way.
+    /// </summary>
+    public static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        int fd = open(folder, OpenReadOnly);
+        if (fd < 0)
+        {
+            return;
+        }
+
+        _ = fsync(fd);
+        _ = close(fd);
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 
     private static string TemporaryPathFor(string target)
     {

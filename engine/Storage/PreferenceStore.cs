@@ -8,7 +8,9 @@ namespace Engine.Storage;
 /// <summary>
 /// Small keyed values (integers, floats, strings) kept in a JSON file of the data folder
 /// (<c>{"key": {"int": 1}, "other": {"string": "True"}}</c>). Every change rewrites the file
-/// atomically, so a crash keeps either the old or the new values. A key holds one type at a
+/// atomically, so a crash keeps either the old or the new values; a change that cannot be
+/// written is kept for the rest of the run and reported to <see cref="WriteFailures"/>. An
+/// unreadable file is kept aside before it could be overwritten. A key holds one type at a
 /// time; reading it as another type gives the default. Main thread only.
 /// </summary>
 public sealed class PreferenceStore
@@ -51,13 +53,10 @@ public sealed class PreferenceStore
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    /// <exception cref="IOException">The file could not be written; the previous file is untouched.</exception>
     public void SetInt(string key, int value) => Set(key, value);
 
-    /// <exception cref="IOException">The file could not be written; the previous file is untouched.</exception>
     public void SetFloat(string key, float value) => Set(key, value);
 
-    /// <exception cref="IOException">The file could not be written; the previous file is untouched.</exception>
     public void SetString(string key, string value) => Set(key, value ?? "");
 
     public void DeleteKey(string key)
@@ -88,6 +87,8 @@ public sealed class PreferenceStore
 
     private void Read()
     {
+        // Writes cut short by a kill leave their temporary files; only this store writes them.
+        AtomicFile.DeleteLeftovers(FilePath);
         if (!File.Exists(FilePath))
         {
             return;
@@ -95,28 +96,53 @@ public sealed class PreferenceStore
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject ?? throw new JsonException("The file is not a JSON object.");
-            foreach (var (key, node) in root)
+            // A key written twice (a hand edit, a merge) keeps its last value rather than failing the whole file.
+            using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                if (node is not JsonObject { Count: 1 } typed)
-                {
-                    throw new JsonException($"Preference '{key}' is not a typed value.");
-                }
+                throw new JsonException("The file is not a JSON object.");
+            }
 
-                var (type, inner) = typed.First();
-                values[key] = type switch
-                {
-                    "int" => inner!.GetValue<int>(),
-                    "float" => float.Parse(inner!.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "string" => inner!.GetValue<string>(),
-                    _ => throw new JsonException($"Preference '{key}' has the unknown type '{type}'."),
-                };
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                values[property.Name] = ReadValue(property);
             }
         }
-        catch (Exception error) when (error is JsonException or FormatException or InvalidOperationException or NullReferenceException or IOException)
+        catch (Exception error) when (error is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences file {FilePath} is unreadable ({error.Message}); starting with empty preferences.");
             values.Clear();
+            KeepAside(error);
+        }
+    }
+
+    private static object ReadValue(JsonProperty property)
+    {
+        var typed = property.Value;
+        if (typed.ValueKind != JsonValueKind.Object || typed.EnumerateObject().Count() != 1)
+        {
+            throw new JsonException($"Preference '{property.Name}' is not a typed value.");
+        }
+
+        var inner = typed.EnumerateObject().First();
+        return inner.Name switch
+        {
+            "int" => inner.Value.GetInt32(),
+            "float" => float.Parse(inner.Value.GetString() ?? throw new JsonException($"Preference '{property.Name}' has no value."), NumberStyles.Float, CultureInfo.InvariantCulture),
+            "string" => inner.Value.GetString() ?? throw new JsonException($"Preference '{property.Name}' has no value."),
+            _ => throw new JsonException($"Preference '{property.Name}' has the unknown type '{inner.Name}'."),
+        };
+    }
+
+    private void KeepAside(Exception error)
+    {
+        try
+        {
+            string aside = AtomicFile.MoveAside(FilePath, "unreadable");
+            Log.Warning($"Preferences file {FilePath} is unreadable ({error.Message}); kept aside as {Path.GetFileName(aside)}, starting with empty preferences.");
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file {FilePath} is unreadable ({error.Message}) and could not be kept aside ({moveError.Message}); starting with empty preferences.");
         }
     }
 
@@ -135,6 +161,13 @@ public sealed class PreferenceStore
             };
         }
 
-        AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            WriteFailures.Report(FilePath, error);
+        }
     }
 }

@@ -88,6 +88,34 @@ public class InitialisationScriptTests : IDisposable
         Assert.Equal("ChoixDorareDIVAD", host.Game.ActiveScene!.Name);
         Assert.Empty(PersistentDataManager.LocalCopyOfData.differentsPermis);
         Assert.NotNull(MutualData.JSONCategoriesObject);
+
+        // The user learns why he is back at the first screen, and where his old file is.
+        var dialog = Assert.Single(Engine.Ui.AlertDialog.OpenDialogs(host.Game));
+        Assert.Equal("Sauvegarde illisible", dialog.Title);
+        string aside = Assert.Single(Directory.GetFiles(folder.Data, PersistentDataManager.SaveFileName + ".unreadable-*"));
+        Assert.EndsWith(aside, dialog.Message);
+        Assert.Equal("damaged beyond repair", File.ReadAllText(aside));
+    }
+
+    [DiskFact]
+    public void On_a_full_disk_the_app_starts_and_tells_once_that_nothing_can_be_saved()
+    {
+        using var disk = new SmallDisk(kilobytes: 256);
+        string data = disk.PathOf("caces");
+        PlatformPaths.Configure(data, AppContext.BaseDirectory);
+        disk.Fill();
+        var host = StartApp();
+
+        host.RunFrames(1);
+        host.RunUntil(() => MutualData.bandeaux != null, "the remote settings", 10);
+        host.RunFrames(2);
+
+        Assert.Equal("ChoixDorareDIVAD", host.Game.ActiveScene!.Name);
+        var dialog = Assert.Single(Engine.Ui.AlertDialog.OpenDialogs(host.Game));
+        Assert.Equal("Enregistrement impossible", dialog.Title);
+        Assert.Contains("Le disque est plein", dialog.Message);
+        Assert.Contains(data, dialog.Message);
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public sealed class TestFolder : IDisposable
         MutualData.forceUpdate = false;
         MutualData.JSONCategoriesObject = null;
         MutualData.currentDataTable = null;
+        Notices.Forget();
+        StorageNotice.Forget();
+        StorageNotice.Install();
     }
 
     public string Root { get; }

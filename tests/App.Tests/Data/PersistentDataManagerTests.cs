@@ -99,9 +99,11 @@ public sealed class PersistentDataManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_file_without_the_stats2_key_keeps_what_was_read_before_it_and_is_deleted()
+    public void A_file_without_the_stats2_key_keeps_what_was_read_before_it_and_is_kept_aside()
     {
+        UseShippedTexts();
         WriteRecord(versionBaseQCM: 11, version: "1.0.0", leaveOut: KeyStats2);
+        byte[] written = File.ReadAllBytes(SavePath);
         using var log = Log.Capture();
 
         var record = LocalCopyOfData;
@@ -114,7 +116,11 @@ public sealed class PersistentDataManagerTests : IDisposable
         Assert.Empty(record.differentsPermis);
         Assert.False(File.Exists(SavePath));
         Assert.Contains("Data R3s3t", log.Lines);
-        Assert.Empty(Directory.GetFiles(folder.Data, "*unreadable*"));
+        string aside = Assert.Single(Directory.GetFiles(folder.Data, SaveFileName + ".unreadable-*"));
+        Assert.Equal(written, File.ReadAllBytes(aside));
+        var (title, message) = Assert.Single(Notices.Waiting);
+        Assert.Equal("Sauvegarde illisible", title);
+        Assert.EndsWith("\n" + aside, message);
     }
 
     [Fact]
@@ -199,12 +205,14 @@ public sealed class PersistentDataManagerTests : IDisposable
             string aside = Assert.Single(Directory.GetFiles(folder.Data, SaveFileName + ".unreadable-*"));
             Assert.Equal(damaged, File.ReadAllBytes(aside));
             Assert.True(File.Exists(SavePath));
+            Assert.Contains(Notices.Waiting, n => n.Message.EndsWith(aside, StringComparison.Ordinal));
         }
     }
 
     [Fact]
-    public void A_failed_save_is_silent_and_leaves_the_record()
+    public void A_failed_save_leaves_the_record_and_the_file_and_the_user_is_told_once()
     {
+        UseShippedTexts();
         var record = LocalCopyOfData;
         File.WriteAllText(SavePath, "damaged after the load");
         record.pseudo = "kept";
@@ -215,6 +223,9 @@ public sealed class PersistentDataManagerTests : IDisposable
 
         Assert.Equal("kept", record.pseudo);
         Assert.Equal("damaged after the load", File.ReadAllText(SavePath));
+        var (title, message) = Assert.Single(Notices.Waiting);
+        Assert.Equal("Enregistrement impossible", title);
+        Assert.Contains(folder.Data, message);
     }
 
     [Fact]
@@ -262,6 +273,9 @@ public sealed class PersistentDataManagerTests : IDisposable
             Assert.Empty(Directory.GetFiles(folder.Data, "*.tmp"));
         }
     }
+
+    /// <summary>The app's own texts, so that what the user is told can be read.</summary>
+    private void UseShippedTexts() => PlatformPaths.Configure(folder.Data, AppContext.BaseDirectory);
 
     private static void WriteRecord(int versionBaseQCM, string version, string? leaveOut = null, List<string>? families = null)
     {

@@ -48,7 +48,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"a\": 5}")]
     [InlineData("{\"a\": {\"weird\": 5}}")]
-    public void An_unreadable_file_starts_an_empty_store_with_a_warning(string content)
+    [InlineData("{\"a\": {\"int\": \"five\"}}")]
+    [InlineData("{\"a\": {\"string\": \"\\ud800\"}, \"b\": 1}")]
+    public void An_unreadable_file_is_kept_aside_and_starts_an_empty_store_with_a_warning(string content)
     {
         string path = Path.Combine(folder, "p.json");
         File.WriteAllText(path, content);
@@ -60,6 +62,38 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(log.Lines, l => l.Contains("unreadable", StringComparison.Ordinal));
         store.SetInt("a", 2);
         Assert.Equal(2, new PreferenceStore(path).GetInt("a"));
+        string aside = Assert.Single(Directory.GetFiles(folder, "p.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_key_written_twice_keeps_its_last_value_and_the_others_load()
+    {
+        string path = Path.Combine(folder, "p.json");
+        File.WriteAllText(path, "{\"hasSound\": {\"string\": \"True\"}, \"colorBlindMode\": {\"int\": 1}, \"hasSound\": {\"string\": \"False\"}}");
+
+        var store = new PreferenceStore(path);
+
+        Assert.Equal("False", store.GetString("hasSound"));
+        Assert.Equal(1, store.GetInt("colorBlindMode"));
+        Assert.Empty(Directory.GetFiles(folder, "*unreadable*"));
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_killed_writes_are_removed_when_the_store_opens()
+    {
+        string path = Path.Combine(folder, PreferenceStore.FileName);
+        new PreferenceStore(path).SetInt("k", 3);
+        string[] leftovers = [path + ".0123456789ab.tmp", path + ".ffffffffffff.tmp"];
+        string other = Path.Combine(folder, "notes.0123456789ab.tmp");
+        foreach (string f in leftovers.Append(other))
+        {
+            File.WriteAllText(f, "{\"k\": {\"int\": 9}}");
+        }
+
+        Assert.Equal(3, new PreferenceStore(path).GetInt("k"));
+        Assert.All(leftovers, f => Assert.False(File.Exists(f)));
+        Assert.True(File.Exists(other));
     }
 
     [Fact]
