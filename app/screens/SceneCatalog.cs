@@ -14,6 +14,7 @@ public static class SceneCatalog
         registry.Register(QuizScreen.ExamName, QuizScreen.BuildExam);
         registry.Register(QuizScreen.TrainingName, QuizScreen.BuildTraining);
         registry.Register(MenuScreen.Name, MenuScreen.Build);
+        registry.Register(DeroulantScreen.Name, DeroulantScreen.Build);
         return registry;
     }
 }
