@@ -1,3 +1,5 @@
+using App.Data;
+
 namespace App.Db;
 
 /// <summary>
@@ -6,6 +8,15 @@ namespace App.Db;
 /// </summary>
 public static class DatabaseSchema
 {
+    // Declared before the lists that use them: static fields are set in the order written.
+
+    /// <summary>The columns a draw filters on, then the ID it picks: the draw reads the index alone until it has its IDs.</summary>
+    internal static readonly IReadOnlyList<string> DrawIndexColumns = ["cat", .. Permis.All.Select(p => "permis_" + p), "ID"];
+
+    internal static readonly string DrawIndex = "CREATE INDEX questions_tab_bdd_draw ON questions_tab_bdd(" + string.Join(", ", DrawIndexColumns) + ")";
+
+    private static readonly string SchemaVersion = "PRAGMA user_version = " + WorkingCopyMigration.CurrentVersion;
+
     /// <summary>Question database: the questions and their statistics.</summary>
     public static readonly IReadOnlyList<string> Questions =
     [
@@ -19,7 +30,7 @@ public static class DatabaseSchema
           permis_aipro INTEGER, permis_aipre INTEGER, permis_aiprc INTEGER)
         """,
         StatsTable,
-        "CREATE INDEX questions_tab_bdd_cat ON questions_tab_bdd(cat)",
+        DrawIndex,
 
         // Every draw joins the statistics, so a question without a stats row could never be
         // drawn: a newly imported question gets one, and a question imported again keeps its
@@ -31,10 +42,11 @@ public static class DatabaseSchema
           INSERT INTO stats(ID, pose, bon) SELECT NEW.ID, 0, 0 WHERE NOT EXISTS (SELECT 1 FROM stats WHERE ID = NEW.ID);
         END
         """,
+        SchemaVersion,
     ];
 
     /// <summary>The statistics mirror "stats.db".</summary>
-    public static readonly IReadOnlyList<string> Stats = [StatsTable];
+    public static readonly IReadOnlyList<string> Stats = [StatsTable, SchemaVersion];
 
     /// <summary>Course database: one row per text block or picture of a sheet.</summary>
     public static readonly IReadOnlyList<string> Cours =
@@ -51,7 +63,9 @@ public static class DatabaseSchema
         "CREATE INDEX cours_cat ON cours(cat, texteatrou)",
     ];
 
-    private const string StatsTable = "CREATE TABLE stats (ID INT NOT NULL PRIMARY KEY, pose INTEGER NOT NULL DEFAULT 0, bon INTEGER NOT NULL DEFAULT 0)";
+    /// <summary>The statistics of the questions, keyed by the rowid: a lookup by ID is one seek.</summary>
+    internal const string StatsTable = "CREATE TABLE stats (ID INTEGER PRIMARY KEY NOT NULL, pose INTEGER NOT NULL DEFAULT 0, bon INTEGER NOT NULL DEFAULT 0)";
+
 
     /// <summary>Creates a new database file at <paramref name="path"/> holding the tables of <paramref name="schema"/>.</summary>
     /// <exception cref="IOException">A file already exists there.</exception>

@@ -34,6 +34,7 @@ public sealed class SqliteDatabase
         pathDB = Path.Combine(PlatformPaths.PersistentDataPath, dbName);
         if (File.Exists(pathDB))
         {
+            WorkingCopyMigration.EnsureCurrent(pathDB);
             return;
         }
 
@@ -69,6 +70,12 @@ public sealed class SqliteDatabase
             Log.Warning($"Database {dbName} could not be installed: {error.Message}");
             CanExQuery = false;
         }
+
+        if (CanExQuery)
+        {
+            // A copy shipped by an earlier version of the app is migrated too.
+            WorkingCopyMigration.EnsureCurrent(pathDB);
+        }
     }
 
     private SqliteDatabase(string path, bool create)
@@ -96,41 +103,41 @@ public sealed class SqliteDatabase
         }
 
         OpenChecked();
-        sqlite3_stmt? statement = null;
         try
         {
-            statement = Prepare(query);
-            if (parameters != null)
-            {
-                BindParameters(statement, parameters);
-            }
-
-            var table = new DataTable();
-            int count = raw.sqlite3_column_count(statement);
-            for (int i = 0; i < count; i++)
-            {
-                table.Columns.Add(raw.sqlite3_column_name(statement, i).utf8_to_string());
-            }
-
-            while (raw.sqlite3_step(statement) == SQLITE_ROW)
-            {
-                var values = new object?[count];
-                for (int i = 0; i < count; i++)
-                {
-                    values[i] = ReadColumn(statement, i);
-                }
-
-                table.AddRow(values);
-            }
-
-            var done = statement;
-            statement = null;
-            Finalize(done);
-            return table;
+            return QueryOnOpenConnection(query, parameters);
         }
         finally
         {
-            statement?.Dispose();
+            Close();
+        }
+    }
+
+    /// <summary>
+    /// Runs several queries on one connection, so that the later ones find the file's pages
+    /// already read; returns their tables in order, or none when <see cref="CanExQuery"/> is false.
+    /// </summary>
+    /// <exception cref="SqliteException">As <see cref="ExecuteQuery"/>; the connection is closed first.</exception>
+    public List<DataTable>? ExecuteQueries(IReadOnlyList<string> queries)
+    {
+        if (!CanExQuery)
+        {
+            return null;
+        }
+
+        OpenChecked();
+        try
+        {
+            var tables = new List<DataTable>(queries.Count);
+            foreach (string query in queries)
+            {
+                tables.Add(QueryOnOpenConnection(query, null));
+            }
+
+            return tables;
+        }
+        finally
+        {
             Close();
         }
     }
@@ -284,6 +291,47 @@ public sealed class SqliteDatabase
         }
     }
 
+    /// <summary>Runs one query on the connection already opened with <see cref="Open()"/>, leaving it open.</summary>
+    /// <exception cref="SqliteException">Compiling, binding or finalising failed; the statement is released first, the connection stays open.</exception>
+    internal DataTable QueryOnOpenConnection(string query, IReadOnlyList<object?>? parameters)
+    {
+        var statement = Prepare(query);
+        try
+        {
+            if (parameters != null)
+            {
+                BindParameters(statement, parameters);
+            }
+
+            var table = new DataTable();
+            int count = raw.sqlite3_column_count(statement);
+            for (int i = 0; i < count; i++)
+            {
+                table.Columns.Add(raw.sqlite3_column_name(statement, i).utf8_to_string());
+            }
+
+            while (raw.sqlite3_step(statement) == SQLITE_ROW)
+            {
+                var values = new object?[count];
+                for (int i = 0; i < count; i++)
+                {
+                    values[i] = ReadColumn(statement, i);
+                }
+
+                table.AddRow(values);
+            }
+
+            var done = statement;
+            statement = null;
+            Finalize(done);
+            return table;
+        }
+        finally
+        {
+            statement?.Dispose();
+        }
+    }
+
     /// <summary>
     /// Runs one statement that returns no rows on the connection already opened with
     /// <see cref="Open()"/>, leaving it open (for callers that run many statements in a row).
@@ -334,7 +382,8 @@ public sealed class SqliteDatabase
         }
     }
 
-    private void RollBack()
+    /// <summary>Rolls back the open transaction, if SQLite has not done so already.</summary>
+    internal void RollBack()
     {
         // SQLite may have rolled back already (disk full, I/O error), and then ROLLBACK fails;
         // the caller needs the statement's own error, not this one.

@@ -25,6 +25,15 @@ public static class TestDatabases
         }
     }
 
+    /// <summary>The file change counter of the header, which grows by one per committed write transaction.</summary>
+    public static int ChangeCounter(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var header = new byte[28];
+        stream.ReadExactly(header);
+        return System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(24));
+    }
+
     private static void Check(int result, sqlite3 db)
     {
         if (result != raw.SQLITE_OK)

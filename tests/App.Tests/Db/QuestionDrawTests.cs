@@ -169,14 +169,14 @@ public sealed class QuestionDrawTests : IDisposable
         rows[5]["ReponseCorrecte"] = true;
         rows[9]["ReponseCorrecte"] = true;
         MutualData.lastAskedQuestion = 7;
-        var commitsBefore = new[] { QuestionBank.QuestionsFile, QuestionBank.StatsFile }.Select(ChangeCounter).ToList();
+        var commitsBefore = new[] { QuestionBank.QuestionsFile, QuestionBank.StatsFile }.Select(TestDatabases.ChangeCounter).ToList();
 
         SQLConnector.FnUpdateStats();
 
         foreach (var (file, before) in new[] { QuestionBank.QuestionsFile, QuestionBank.StatsFile }.Zip(commitsBefore))
         {
             // The header's change counter grows by one per committed write transaction.
-            Assert.Equal(before + 1, ChangeCounter(file));
+            Assert.Equal(before + 1, TestDatabases.ChangeCounter(file));
             for (int i = 0; i < rows.Count; i++)
             {
                 int id = (int)rows[i]["ID"]!;
@@ -252,14 +252,6 @@ public sealed class QuestionDrawTests : IDisposable
 
         Assert.Null(MutualData.currentDataTable);
         Assert.Equal(0, SQLConnector.GetNbQuestPosees());
-    }
-
-    private static int ChangeCounter(string file)
-    {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var header = new byte[28];
-        stream.ReadExactly(header);
-        return System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(24));
     }
 
     private static List<int> QuotasOf(string family)
