@@ -134,7 +134,7 @@ public sealed class QuestionDbBenchmark : IBenchmark
 
         var before = EarlierStatements(quotas);
         var after = Enumerable.Range(1, quotas.Count - 1).Where(c => quotas[c] > 0).Select(c => SQLConnector.DrawQuery(c, quotas[c])).ToList();
-        int runs = bank.StartsWith("1,000,000", StringComparison.Ordinal) ? 5 : 21;
+        int runs = bank.StartsWith("1,000,000", StringComparison.Ordinal) ? 5 : 31;
         double beforeMs = Measure.MedianMs(
             () =>
             {

@@ -4,8 +4,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// The sqlite3 command-line shell as a yardstick: runs a script on a database file and
-/// times the whole process, from which the time of a shell running an empty script is
-/// taken off (its start-up and the opening of the file).
+/// times the whole process, from which the time of a shell running an empty script on the
+/// same file just before is taken off (its start-up and the opening of the file).
 /// </summary>
 public sealed class SqliteShell
 {
@@ -34,14 +34,20 @@ public sealed class SqliteShell
         return new SqliteShell(baseline);
     }
 
-    /// <summary>Start-up time of the shell taken off each figure, in ms.</summary>
+    /// <summary>Start-up time of the shell, in ms (each figure takes off a start-up measured beside it).</summary>
     public double BaselineMs => baselineMs;
 
-    /// <summary>Median time of the script on the file, less the shell's own start-up, in ms.</summary>
+    /// <summary>
+    /// Median time of the script on the file, less the shell's own start-up, in ms. Each run is
+    /// paired with a run of an empty script on the same file just before it, so that a load
+    /// changing during the measurement moves both figures of a pair alike.
+    /// </summary>
     public double MedianMs(string database, string script, int runs, Action? before = null)
     {
         string file = Path.GetTempFileName();
+        string empty = Path.GetTempFileName();
         File.WriteAllText(file, ".output /dev/null\n" + script);
+        File.WriteAllText(empty, ".output /dev/null\n");
         try
         {
             var times = new double[runs];
@@ -49,8 +55,11 @@ public sealed class SqliteShell
             {
                 before?.Invoke();
                 long start = Stopwatch.GetTimestamp();
+                Run(database, empty);
+                double baseline = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                start = Stopwatch.GetTimestamp();
                 Run(database, file);
-                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds - baselineMs;
+                times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds - baseline;
             }
 
             Array.Sort(times);
@@ -59,6 +68,7 @@ public sealed class SqliteShell
         finally
         {
             File.Delete(file);
+            File.Delete(empty);
         }
     }
 
