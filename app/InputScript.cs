@@ -12,10 +12,12 @@ namespace App;
 /// key handling (window tests). Steps wait for what they need, bounded by frames:
 /// <c>wait N</c> (frames), <c>scene NAME</c> (until it is the active scene), <c>show TARGET</c>
 /// (until an active object named TARGET is shown), <c>tap TARGET</c>
-/// (the centre of the topmost active object named TARGET or whose path ends with
+/// (a quick click on the centre of the topmost active object named TARGET or whose path ends with
 /// «/TARGET», once it stands still), <c>tap TARGET until SCENE</c> (again every half second
-/// until SCENE is active), <c>key NAME</c>, <c>shot FILE.png</c>, <c>quit</c>. Lines starting
-/// with # are comments.
+/// until SCENE is active), <c>key NAME</c> (pressed and released within one frame),
+/// <c>shot FILE.png</c>, <c>file PATH</c> (until that file exists: a test drives the real mouse
+/// and keyboard meanwhile, as every frame without scripted events reads them), <c>quit</c>.
+/// Lines starting with # are comments.
 /// </summary>
 public sealed class InputScript
 {
@@ -55,7 +57,7 @@ public sealed class InputScript
             string[] step = verb switch
             {
                 "wait" when int.TryParse(rest, CultureInfo.InvariantCulture, out int n) && n > 0 => [verb, rest],
-                "scene" or "shot" or "show" when rest.Length > 0 => [verb, rest],
+                "scene" or "shot" or "show" or "file" when rest.Length > 0 => [verb, rest],
                 "key" when Enum.TryParse<Key>(rest, out _) => [verb, rest],
                 "tap" when rest.Length > 0 => SplitTap(rest),
                 "quit" when rest.Length == 0 => [verb],
@@ -90,7 +92,8 @@ public sealed class InputScript
                 "wait" => Idle(int.Parse(step[1], CultureInfo.InvariantCulture)),
                 "scene" => WaitFor(() => game.ActiveScene?.Name == step[1], "scene " + step[1], game),
                 "show" => WaitFor(() => Find(game, step[1]) != null, step[1] + " shown", game),
-                "key" => [new ScriptedInput { KeysPressed = [Enum.Parse<Key>(step[1])] }],
+                "file" => WaitFor(() => File.Exists(step[1]), "the file " + step[1], game),
+                "key" => [Key(Enum.Parse<Key>(step[1]))],
                 "shot" => [new ScriptedInput { Screenshot = step[1] }],
                 "tap" when step.Length == 3 => TapUntil(game, step[1], step[2]),
                 "tap" => Tap(game, step[1]),
@@ -155,10 +158,25 @@ public sealed class InputScript
             yield break;
         }
 
-        yield return new ScriptedInput { Pointer = point, ButtonDown = true };
-        yield return new ScriptedInput { Pointer = point, ButtonDown = true };
-        yield return new ScriptedInput { Pointer = point };
+        // A quick click, as a touchpad tap gives: press and release within one frame.
+        yield return new ScriptedInput
+        {
+            Events = d =>
+            {
+                d.PressButton(point);
+                d.ReleaseButton(point);
+            },
+        };
     }
+
+    private static ScriptedInput Key(Key key) => new()
+    {
+        Events = d =>
+        {
+            d.PressKey(key);
+            d.ReleaseKey(key);
+        },
+    };
 
     private IEnumerable<ScriptedInput?> TapUntil(Game game, string target, string scene)
     {

@@ -16,12 +16,15 @@ public static partial class Commun
     /// <summary>
     /// Shows the alert dialog: a first button labelled <paramref name="button1Text"/>, and a
     /// second one only when <paramref name="button2Text"/> is not empty. A button closes the
-    /// dialog, then runs its handler when there is one.
+    /// dialog, then runs its handler when there is one. Enter presses button
+    /// <paramref name="defaultButton"/> (0 the first, 1 the second): in a question whose yes
+    /// destroys something, the one that keeps it. Escape closes without any handler (or presses
+    /// the only button).
     /// </summary>
-    public static void MessageBox(string title, string bodyText, string button1Text, Action? button1Handler, string? button2Text = null, Action? button2Handler = null)
+    public static void MessageBox(string title, string bodyText, string button1Text, Action? button1Handler, string? button2Text = null, Action? button2Handler = null, int defaultButton = 0)
     {
         var game = Game.Current ?? throw new InvalidOperationException("The alert dialog needs a running engine.");
-        AlertDialog.Show(game, title, bodyText, button1Text, button1Handler, string.IsNullOrEmpty(button2Text) ? null : button2Text, button2Handler);
+        AlertDialog.Show(game, title, bodyText, button1Text, button1Handler, string.IsNullOrEmpty(button2Text) ? null : button2Text, button2Handler).DefaultButton = defaultButton;
     }
 
     /// <summary>Opens the support mail link, its subject ending with <paramref name="extra"/>.</summary>

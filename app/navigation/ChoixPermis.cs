@@ -95,10 +95,11 @@ public sealed class ChoixPermis : SceneComponent
         }
 
         string text = line + " \n" + Localisation.Get("choix_permis_exact") + "\n";
-        string title = PersistentDataManager.LocalCopyOfData.differentsPermis.Count == 0
-            ? Localisation.Get("choix_permis_pare_interr")
-            : Localisation.Get("choix_permis_attention_stats");
-        Commun.MessageBox(title, text, Localisation.Get("other_oui"), ClicValid, Localisation.Get("other_non"), null);
+        bool resetsStats = PersistentDataManager.LocalCopyOfData.differentsPermis.Count > 0;
+        string title = resetsStats ? Localisation.Get("choix_permis_attention_stats") : Localisation.Get("choix_permis_pare_interr");
+
+        // A change of choice wipes the statistics: then Enter keeps them.
+        Commun.MessageBox(title, text, Localisation.Get("other_oui"), ClicValid, Localisation.Get("other_non"), null, defaultButton: resetsStats ? 1 : 0);
     }
 
     /// <summary>Saves the choice (resetting the statistics when it replaces an earlier one) and opens the menu.</summary>

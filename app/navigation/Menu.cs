@@ -190,8 +190,7 @@ public sealed partial class Menu : SceneComponent
 
         if (page == 0 && Game!.Input.GetKeyDown(Key.Escape))
         {
-            Log.Info("Quit from the menu.");
-            Game.RequestQuit();
+            AskBeforeQuitting();
         }
 
         // The waiting panel gets its time-out the first time it shows.
@@ -200,6 +199,21 @@ public sealed partial class Menu : SceneComponent
             InvokeRepeating(nameof(securite), SecuriteInterval, SecuriteInterval);
         }
     }
+
+    /// <summary>Escape on the first page: a second Escape keeps the app open, Enter or "Oui, quitter" closes it.</summary>
+    public void AskBeforeQuitting() =>
+        Commun.MessageBox(
+            Localisation.Get("alert_quitter_appli"),
+            Localisation.Get("alert_voulez_quitter_appli"),
+            Localisation.Get("other_non"),
+            null,
+            Localisation.Get("alert_oui_quitter"),
+            () =>
+            {
+                Log.Info("Quit from the menu.");
+                Game?.RequestQuit();
+            },
+            defaultButton: 1);
 
     /// <summary>
     /// Configures a pager button: its click actions are replaced by, in order, setting the

@@ -38,7 +38,7 @@ public sealed class CanvasStats : SceneComponent
 
     /// <summary>Asks before resetting every statistic.</summary>
     public void ButtonReinitStats() =>
-        Commun.MessageBox(Localisation.Get("alert_pare") + " ?", Localisation.Get("choix_permis_attention_stats"), Localisation.Get("other_ok"), ResetStats, Localisation.Get("other_non"), null);
+        Commun.MessageBox(Localisation.Get("alert_pare") + " ?", Localisation.Get("choix_permis_attention_stats"), Localisation.Get("other_ok"), ResetStats, Localisation.Get("other_non"), null, defaultButton: 1);
 
     /// <summary>
     /// Empties both score histories, drops the reading times (the next load of the category

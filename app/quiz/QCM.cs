@@ -537,8 +537,9 @@ public sealed partial class QCM : SceneComponent
             {
                 ButtonRaycastTarget();
             }
-            else if (IsExam && (refBtnValider?.ActiveInHierarchy ?? false))
+            else if (IsExam && (refBtnValider?.ActiveInHierarchy ?? false) && AnyAnswerTicked())
             {
+                // A stray Enter must not throw away a question: the key validates only a chosen answer; "Valider" still validates an empty one.
                 FnNextQuestion();
             }
         }
@@ -601,6 +602,8 @@ public sealed partial class QCM : SceneComponent
     private SceneObject? AnswerText(int letter) => AnswerRow(letter) is { Children.Count: > 1 } r ? r.GetChild(1) : null;
 
     private IEnumerable<SceneObject> Slots() => refPanelCheckBoxes?.Children.ToArray() ?? [];
+
+    private bool AnyAnswerTicked() => Slots().Any(slot => slot.ActiveInHierarchy && (SlotToggle(slot)?.IsOn ?? false));
 
     private static Toggle? SlotToggle(SceneObject slot) => slot.Children.Count > 0 ? slot.GetChild(0).GetComponent<Toggle>() : null;
 

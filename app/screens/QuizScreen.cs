@@ -182,10 +182,18 @@ public static class QuizScreen
 
         // Bottom: validate (exam) and the explanation that replaces it in a correction.
         var bottom = Panel(canvas, "BtnCorriger", new(0, 0.01f), new(1, 0.12f), Color.Clear);
-        var validate = Panel(bottom, "BtnValider", new(0.25f, 0.12f), new(0.75f, 0.88f), Accent);
+        var validate = Panel(bottom, "BtnValider", new(0.25f, 0.34f), new(0.75f, 0.96f), Accent);
         Label(validate, "Text", Localisation.Get("quiz_valider"), 28, Color.White).Bold = true;
         validate.AddComponent<Button>().OnClick.Add(quiz.FnNextQuestion);
         validate.SetActive(exam);
+
+        // The keys, for a desktop user who would not guess them.
+        var hint = Label(bottom, "AideClavier", Localisation.Get(exam ? "quiz_aide_clavier_examen" : "quiz_aide_clavier_entrainement"), 15, new Color(0.7f, 0.76f, 0.87f));
+        Anchor(hint.Object, new(0, 0), new(1, exam ? 0.32f : 0.6f));
+        hint.Alignment = HorizontalAlignment.Center;
+        hint.VerticalAlignment = VerticalAlignment.Middle;
+        hint.WordWrap = false;
+        hint.ReceivesTouches = false;
         var explanation = Panel(canvas, "PanelExplications", new(0.02f, 0.005f), new(0.98f, 0.13f), Bar);
         var explanationText = Label(explanation, "Text", "", 18, Color.White);
         Anchor(explanationText.Object, new(0.02f, 0.04f), new(0.98f, 0.96f));

@@ -7,13 +7,12 @@ namespace Engine.Headless;
 
 /// <summary>
 /// The engine without a window, for tests: a fake clock stepped by the caller, scripted
-/// touches, drags, wheel and keys that enter where the window's input would, and finders
+/// clicks, drags, wheel and keys that enter through the same device input as the window's, and finders
 /// over the element tree. Errors in components are rethrown so that tests fail on them.
 /// </summary>
 public sealed class HeadlessHost
 {
     private readonly Queue<InputFrame> queued = new();
-    private Vector2 pointer;
 
     public HeadlessHost(SceneRegistry scenes, int width = 540, int height = 960, float frameTime = 1f / 60f)
     {
@@ -36,12 +35,15 @@ public sealed class HeadlessHost
     /// <summary>Loads the first scene at once.</summary>
     public void Start(string sceneName) => Game.LoadSceneNow(sceneName);
 
-    /// <summary>Runs <paramref name="count"/> frames, feeding queued input first.</summary>
+    /// <summary>The device events of the frame to come; the window host and the scripted steps feed the same kind.</summary>
+    public DeviceInput Devices { get; } = new();
+
+    /// <summary>Runs <paramref name="count"/> frames, each with the device events given since the one before (or raw touches queued by <see cref="InjectTouches"/>).</summary>
     public void RunFrames(int count = 1)
     {
         for (int i = 0; i < count; i++)
         {
-            var input = queued.Count > 0 ? queued.Dequeue() : new InputFrame { PointerPosition = pointer };
+            var input = queued.Count > 0 ? queued.Dequeue() : Devices.NextFrame();
             UtcNow = UtcNow.AddSeconds(FrameTime);
             Game.RunFrame(FrameTime, UtcNow, input, Renderer);
         }
@@ -69,49 +71,79 @@ public sealed class HeadlessHost
     /// <summary>Presses and releases at the centre of an element (two frames).</summary>
     public void Tap(SceneObject element) => Tap(element.Rect.WorldCenter);
 
-    /// <summary>Presses and releases at a screen point (two frames).</summary>
+    /// <summary>Presses at a screen point in one frame and releases in the next.</summary>
     public void Tap(Vector2 point)
     {
-        Queue(point, TouchPhase.Began, Vector2.Zero);
-        Queue(point, TouchPhase.Ended, Vector2.Zero);
+        Devices.PressButton(point);
+        RunFrames(1);
+        Devices.ReleaseButton(point);
+        RunFrames(1);
+    }
+
+    /// <summary>A quick click: press and release arrive within one frame; runs the two frames that take them.</summary>
+    public void QuickClick(Vector2 point)
+    {
+        Devices.PressButton(point);
+        Devices.ReleaseButton(point);
         RunFrames(2);
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
-        Queue(from, TouchPhase.Began, Vector2.Zero);
-        var previous = from;
+        Devices.PressButton(from);
+        RunFrames(1);
         for (int i = 1; i <= steps; i++)
         {
-            var p = Vector2.Lerp(from, to, i / (float)steps);
-            Queue(p, TouchPhase.Moved, p - previous);
-            previous = p;
+            Devices.MovePointer(Vector2.Lerp(from, to, i / (float)steps));
+            RunFrames(1);
         }
 
-        Queue(to, TouchPhase.Ended, Vector2.Zero);
-        RunFrames(steps + 2);
-    }
-
-    /// <summary>Turns the wheel over a point for one frame (positive scrolls up).</summary>
-    public void Wheel(float delta, Vector2 at)
-    {
-        pointer = at;
-        queued.Enqueue(new InputFrame { PointerPosition = at, WheelDelta = delta });
+        Devices.ReleaseButton(to);
         RunFrames(1);
     }
 
-    /// <summary>Presses keys for one frame.</summary>
+    /// <summary>Turns the wheel over a point for one frame (positive scrolls up); several notches may come in one frame.</summary>
+    public void Wheel(float delta, Vector2 at)
+    {
+        Devices.MovePointer(at);
+        Devices.TurnWheel(delta);
+        RunFrames(1);
+    }
+
+    /// <summary>Presses and releases keys within one frame; a letter key stands for the key that types that letter.</summary>
     public void Press(params Key[] keys)
     {
-        queued.Enqueue(new InputFrame { PointerPosition = pointer, KeysPressed = keys });
+        foreach (var key in keys)
+        {
+            Devices.PressKey(key);
+            Devices.ReleaseKey(key);
+        }
+
+        RunFrames(1);
+    }
+
+    /// <summary>
+    /// One key of a keyboard layout pressed and released within one frame: <paramref name="key"/>
+    /// is what the host reads of its position (<see cref="Key.None"/> for a letter position),
+    /// <paramref name="typed"/> the character the layout types with it, if any.
+    /// </summary>
+    public void PressLayoutKey(Key key, char? typed)
+    {
+        Devices.PressKey(key);
+        if (typed is { } c)
+        {
+            Devices.TypeCharacter(c);
+        }
+
+        Devices.ReleaseKey(key);
         RunFrames(1);
     }
 
     /// <summary>Feeds raw touches for one frame (several fingers, unusual phases).</summary>
     public void InjectTouches(params Touch[] touches)
     {
-        queued.Enqueue(new InputFrame { Touches = touches, PointerPosition = touches.Length > 0 ? touches[0].Position : pointer });
+        queued.Enqueue(new InputFrame { Touches = touches, PointerPosition = touches.Length > 0 ? touches[0].Position : null });
         RunFrames(1);
     }
 
@@ -152,10 +184,4 @@ public sealed class HeadlessHost
     public List<T> FindAll<T>()
         where T : class =>
         Game.DrawOrder().SelectMany(s => s.Roots).SelectMany(r => r.GetComponentsInChildren<T>()).ToList();
-
-    private void Queue(Vector2 at, TouchPhase phase, Vector2 delta)
-    {
-        pointer = at;
-        queued.Enqueue(new InputFrame { Touches = [new Touch(0, at, delta, phase)], PointerPosition = at });
-    }
 }

@@ -17,11 +17,11 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyMap = BuildKeyMap();
     private readonly RaylibHostOptions options;
     private readonly RaylibRenderer renderer = new();
-    private readonly PointerTracker pointer = new();
-    private Vector2 scriptedPointer;
+    private readonly DeviceInput devices = new();
+    private bool buttonWasDown;
 
     public RaylibHost(RaylibHostOptions options) => this.options = options;
 
@@ -40,6 +40,7 @@ public sealed class RaylibHost
             RL.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.Unthrottled ? 0 : 60);
+            GlfwAccess.Install();
             var game = new Game(scenes, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), MonitorDpi());
             Game = game;
             Game.Current = game;
@@ -69,30 +70,34 @@ public sealed class RaylibHost
         return mm > 0 && px > 0 ? px / (mm / 25.4f) : 96f;
     }
 
-    private static (KeyboardKey, Key)[] BuildKeyMap()
+    // Letter keys are left out: a letter is the character the layout types (see ReadInput).
+    // Digits are read by position, top row or keypad, so that French layouts give them with or without Shift.
+    private static Dictionary<KeyboardKey, Key> BuildKeyMap()
     {
-        var map = new List<(KeyboardKey, Key)>
+        var map = new Dictionary<KeyboardKey, Key>
         {
-            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace),
-            (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
-            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.PageUp, Key.PageUp),
-            (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
-            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.F11, Key.F11),
+            [KeyboardKey.Escape] = Key.Escape, [KeyboardKey.Backspace] = Key.Backspace,
+            [KeyboardKey.Enter] = Key.Enter, [KeyboardKey.KpEnter] = Key.Enter, [KeyboardKey.Space] = Key.Space,
+            [KeyboardKey.Tab] = Key.Tab, [KeyboardKey.Left] = Key.Left, [KeyboardKey.Right] = Key.Right,
+            [KeyboardKey.Up] = Key.Up, [KeyboardKey.Down] = Key.Down, [KeyboardKey.PageUp] = Key.PageUp,
+            [KeyboardKey.PageDown] = Key.PageDown, [KeyboardKey.Home] = Key.Home, [KeyboardKey.End] = Key.End,
+            [KeyboardKey.Delete] = Key.Delete, [KeyboardKey.F11] = Key.F11,
+            [KeyboardKey.LeftShift] = Key.Shift, [KeyboardKey.RightShift] = Key.Shift,
         };
         for (int i = 0; i <= 9; i++)
         {
-            map.Add((KeyboardKey.Zero + i, Key.D0 + i));
-            map.Add((KeyboardKey.Kp0 + i, Key.D0 + i));
+            map[KeyboardKey.Zero + i] = Key.D0 + i;
+            map[KeyboardKey.Kp0 + i] = Key.D0 + i;
         }
 
-        for (int i = 0; i < 26; i++)
-        {
-            map.Add((KeyboardKey.A + i, Key.A + i));
-        }
-
-        return [.. map];
+        return map;
     }
+
+    /// <summary>Keys that type nothing by themselves and only change other keys.</summary>
+    private static bool IsModifier(KeyboardKey key) =>
+        key is KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt
+            or KeyboardKey.LeftSuper or KeyboardKey.RightSuper or KeyboardKey.CapsLock or KeyboardKey.NumLock
+            or KeyboardKey.ScrollLock or KeyboardKey.KeyboardMenu;
 
     private void Loop(Game game)
     {
@@ -117,7 +122,18 @@ public sealed class RaylibHost
             renderer.ScreenHeight = height;
             renderer.BeginFrame();
             var scripted = options.Script?.Invoke(game);
-            var input = scripted != null ? ScriptInput(scripted) : ReadInput(height);
+            if (scripted?.Events != null)
+            {
+                // The real devices are read all the same, so that they do not pile up for later; the script's events replace them.
+                ReadDevices(new DeviceInput(), height);
+                scripted.Events(devices);
+            }
+            else
+            {
+                ReadDevices(devices, height);
+            }
+
+            var input = devices.NextFrame();
 
             // A long stall (window dragged, machine asleep) must not fast-forward every timer at once.
             float dt = Math.Min(RL.GetFrameTime(), 0.25f);
@@ -151,46 +167,63 @@ public sealed class RaylibHost
         }
     }
 
-    private InputFrame ScriptInput(ScriptedInput scripted)
-    {
-        var position = scripted.Pointer ?? scriptedPointer;
-        scriptedPointer = position;
-        return new InputFrame
-        {
-            Touches = pointer.Next(position, scripted.ButtonDown),
-            PointerPosition = position,
-            KeysPressed = scripted.KeysPressed,
-        };
-    }
-
-    private InputFrame ReadInput(float height)
+    private void ReadDevices(DeviceInput into, float height)
     {
         var mouse = RL.GetMousePosition();
-        var position = new Vector2(mouse.X, height - mouse.Y);
-        var touches = pointer.Next(position, RL.IsMouseButtonDown(MouseButton.Left));
-        var pressed = new List<Key>();
-        var held = new List<Key>();
-        foreach (var (raylibKey, key) in KeyMap)
+        into.MovePointer(new Vector2(mouse.X, height - mouse.Y));
+        if (GlfwAccess.Available)
         {
-            if (RL.IsKeyPressed(raylibKey) && !pressed.Contains(key))
+            GlfwAccess.Drain(into, height);
+        }
+        else
+        {
+            bool down = RL.IsMouseButtonDown(MouseButton.Left);
+            if (down != buttonWasDown)
             {
-                pressed.Add(key);
+                var at = new Vector2(mouse.X, height - mouse.Y);
+                if (down)
+                {
+                    into.PressButton(at);
+                }
+                else
+                {
+                    into.ReleaseButton(at);
+                }
             }
 
-            if (RL.IsKeyDown(raylibKey) && !held.Contains(key))
+            buttonWasDown = down;
+            into.TurnWheel(RL.GetMouseWheelMove());
+        }
+
+        // Raylib queues every key press (not the repeats of a held key) and every typed character, even within one frame.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            if (KeyMap.TryGetValue(key, out var mapped))
             {
-                held.Add(key);
+                into.PressKey(mapped);
+            }
+            else if (!IsModifier(key))
+            {
+                into.PressKey(Key.None);
             }
         }
 
-        return new InputFrame
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
-            Touches = touches,
-            PointerPosition = position,
-            WheelDelta = RL.GetMouseWheelMove(),
-            KeysPressed = pressed,
-            KeysHeld = held,
-        };
+            if (c <= char.MaxValue)
+            {
+                into.TypeCharacter((char)c);
+            }
+        }
+
+        foreach (var key in into.HeldKeys.ToArray())
+        {
+            if (!KeyMap.Any(m => m.Value == key && RL.IsKeyDown(m.Key)))
+            {
+                into.ReleaseKey(key);
+            }
+        }
     }
 
     private static unsafe void SaveScreenshot(string path)

@@ -35,8 +35,8 @@ public sealed class RaylibHostOptions
     public Action<double, double>? FrameMeasured { get; init; }
 
     /// <summary>
-    /// Called at the start of each frame (window tests); a result replaces the mouse and the
-    /// keyboard for that frame and may ask for a screenshot of it, none reads the real devices.
+    /// Called at the start of each frame (window tests); a result with events replaces the mouse
+    /// and the keyboard for that frame, and may ask for a screenshot of it.
     /// </summary>
     public Func<Scenes.Game, ScriptedInput?>? Script { get; init; }
 }

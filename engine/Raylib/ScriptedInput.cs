@@ -1,22 +1,16 @@
-using System.Numerics;
 using Engine.Input;
 
 namespace Engine.Raylib;
 
 /// <summary>
 /// One frame of input given by a script in place of the mouse and keyboard (window tests):
-/// it goes through the same touch tracking as the mouse.
+/// its events enter the same device input as the real devices' would. A frame without events of
+/// its own reads the real devices, which a window test may drive from outside.
 /// </summary>
 public sealed class ScriptedInput
 {
-    /// <summary>Where the pointer is, in screen units with the origin at the bottom left; none keeps the last position.</summary>
-    public Vector2? Pointer { get; init; }
-
-    /// <summary>Whether the (left) button is held this frame.</summary>
-    public bool ButtonDown { get; init; }
-
-    /// <summary>Keys that go down this frame.</summary>
-    public IReadOnlyList<Key> KeysPressed { get; init; } = [];
+    /// <summary>The device events of this frame (pointer moves, button presses and releases, keys); none to read the real devices.</summary>
+    public Action<DeviceInput>? Events { get; init; }
 
     /// <summary>A PNG of the window is written here once this frame is drawn; none for no picture.</summary>
     public string? Screenshot { get; init; }

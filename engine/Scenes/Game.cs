@@ -10,7 +10,7 @@ namespace Engine.Scenes;
 
 /// <summary>
 /// One running engine. Each frame, in this order: advance the clock; read input, hand
-/// touches to the event system, then the input handlers (modal dialogs); start new
+/// touches to the event system, keys to the keyboard focus, then to the input handlers (modal dialogs); start new
 /// components; frame ticks; resume tasks and fire scheduled calls that are due; tweens and
 /// animators; late ticks; lay out (fitters, then size changes); draw (window host only);
 /// perform a pending scene load.
@@ -35,6 +35,7 @@ public sealed class Game
         Tasks = new TaskRunner(this);
         Scheduler = new Scheduler(this);
         Events = new EventSystem(this);
+        Focus = new KeyboardFocus(this);
         persistent = new Scene("DontDestroyOnLoad", this) { IsLoaded = true };
         overlay = new Scene("Overlay", this) { IsLoaded = true };
     }
@@ -49,6 +50,9 @@ public sealed class Game
     public InputState Input { get; } = new();
 
     public EventSystem Events { get; }
+
+    /// <summary>The keyboard focus over the controls (Tab, arrows, Enter, Space) and its ring.</summary>
+    public KeyboardFocus Focus { get; }
 
     public TaskRunner Tasks { get; }
 
@@ -177,6 +181,7 @@ public sealed class Game
         Clock.Advance(deltaTime, utcNow);
         Input.BeginFrame(input);
         Guard("input", () => Events.Process(Input));
+        Guard("keyboard focus", () => Focus.Process(Input));
         Guard("input handlers", () => InputRead?.Invoke(Input));
         StartNewComponents();
 
@@ -210,7 +215,7 @@ public sealed class Game
         PerformPendingLoad();
     }
 
-    /// <summary>Draws every loaded scene, then the kept objects, then the overlay.</summary>
+    /// <summary>Draws every loaded scene, then the kept objects, then the overlay, then the keyboard focus ring.</summary>
     public void Draw(IRenderer renderer)
     {
         var context = new DrawContext(renderer);
@@ -221,6 +226,8 @@ public sealed class Game
                 DrawObject(root, context);
             }
         }
+
+        Guard("focus ring", () => Focus.Draw(renderer));
     }
 
     /// <summary>Scenes in drawing order: loaded scenes, kept objects, overlay.</summary>

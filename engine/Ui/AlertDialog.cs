@@ -6,9 +6,12 @@ namespace Engine.Ui;
 
 /// <summary>
 /// A modal message drawn above everything (in the engine's overlay scene): a title, a message
-/// and one or two buttons. It catches every touch while open and takes every key: Enter acts
-/// as the first button, Escape as the second (as the only one when there is one). A button
-/// closes the dialog, then runs its action. Dialogs opened while one is open stack on top.
+/// and one or two buttons. It catches every touch while open and takes every key. Its default
+/// button (the first unless the caller says otherwise: the safe one of a destructive question)
+/// holds the keyboard focus when it opens; Tab and the arrows move it, Enter or Space press the
+/// focused button. Escape is the choice that changes nothing: it closes the dialog without any
+/// action, or acknowledges a dialog of one button. A button closes the dialog, then runs its
+/// action. Dialogs opened while one is open stack on top; the focus returns where it was.
 /// </summary>
 public sealed class AlertDialog : SceneComponent
 {
@@ -24,6 +27,8 @@ public sealed class AlertDialog : SceneComponent
     private TextLabel title = null!;
     private TextLabel message = null!;
     private readonly List<(SceneObject Button, TextLabel Label)> buttonViews = [];
+    private int defaultButton;
+    private (Selectable? Control, bool Visible) focusBefore;
 
     public string Title => title.Text;
 
@@ -32,6 +37,20 @@ public sealed class AlertDialog : SceneComponent
     public int ButtonCount => buttons.Count;
 
     public IReadOnlyList<string> ButtonLabels => [.. buttons.Select(b => b.Label)];
+
+    /// <summary>The button Enter presses until the focus moves: 0 (the first) unless set; in a destructive question, the safe one.</summary>
+    public int DefaultButton
+    {
+        get => defaultButton;
+        set
+        {
+            defaultButton = Math.Clamp(value, 0, buttons.Count - 1);
+            if (Game is { } game && IsOpen && DialogStack.Of(game).Open.LastOrDefault() == this)
+            {
+                game.Focus.Set(buttonViews[defaultButton].Button.GetComponent<Button>(), visible: true);
+            }
+        }
+    }
 
     /// <summary>True until a button closes it (or <see cref="Close"/>).</summary>
     public bool IsOpen => !IsDestroyed && Object is { IsDestroyed: false };
@@ -54,6 +73,8 @@ public sealed class AlertDialog : SceneComponent
 
         dialog.Build(title ?? "", message ?? "");
         DialogStack.Of(game).Add(dialog);
+        dialog.focusBefore = (game.Focus.Current, game.Focus.Visible);
+        dialog.DefaultButton = 0;
         return dialog;
     }
 
@@ -84,7 +105,23 @@ public sealed class AlertDialog : SceneComponent
         }
     }
 
-    /// <summary>Closes it without running any action.</summary>
+    /// <summary>Escape: the choice that changes nothing. A dialog of one button is acknowledged by it; one of two closes without any action.</summary>
+    public void Cancel()
+    {
+        if (buttons.Count == 1)
+        {
+            Press(0);
+        }
+        else
+        {
+            Close();
+        }
+    }
+
+    /// <summary>Enter with no button focused: presses the default button.</summary>
+    public void PressDefault() => Press(defaultButton);
+
+    /// <summary>Closes it without running any action; the keyboard focus goes back where it was before it opened.</summary>
     public void Close()
     {
         if (IsOpen)
@@ -94,6 +131,10 @@ public sealed class AlertDialog : SceneComponent
             if (game != null)
             {
                 DialogStack.Of(game).Remove(this);
+                if (buttonViews.Any(v => v.Button.GetComponent<Button>() == game.Focus.Current))
+                {
+                    game.Focus.Set(focusBefore.Control is { IsDestroyed: false } c ? c : null, focusBefore.Visible);
+                }
             }
         }
     }

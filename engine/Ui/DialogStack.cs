@@ -3,7 +3,10 @@ using Engine.Scenes;
 
 namespace Engine.Ui;
 
-/// <summary>The open alert dialogs of one engine, newest last; the newest takes the keys of every frame.</summary>
+/// <summary>
+/// The open alert dialogs of one engine, newest last; the newest takes the keys of every frame
+/// that the keyboard focus left (it has moved over the dialog's buttons or pressed one already).
+/// </summary>
 internal sealed class DialogStack
 {
     private readonly List<AlertDialog> open = [];
@@ -42,13 +45,13 @@ internal sealed class DialogStack
 
         // Modal: the screen below sees no key while a dialog is open.
         input.ConsumeAll();
-        if (enter)
+        if (escape)
         {
-            top.Press(0);
+            top.Cancel();
         }
-        else if (escape)
+        else if (enter)
         {
-            top.Press(top.ButtonCount - 1);
+            top.PressDefault();
         }
     }
 }

@@ -85,6 +85,52 @@ public sealed class ScrollView : SceneComponent, IDragHandler, IScrollHandler, I
         set => SetNormalized(1, value);
     }
 
+    /// <summary>
+    /// Moves the content the least that shows all of <paramref name="target"/> (an element inside
+    /// it) in the viewport, along the axes that move, without passing the content's ends.
+    /// </summary>
+    public void ScrollIntoView(SceneObject target)
+    {
+        if (Content == null || !Matrix3x2.Invert((Viewport ?? Object).Rect.WorldMatrix, out var inverse))
+        {
+            return;
+        }
+
+        var viewport = (Viewport ?? Object).Rect;
+        var toView = target.Rect.WorldMatrix * inverse;
+        var a = Vector2.Transform(target.Rect.LocalMin, toView);
+        var b = Vector2.Transform(target.Rect.LocalMax, toView);
+        Vector2 min = Vector2.Min(a, b), max = Vector2.Max(a, b);
+        var shift = Vector2.Zero;
+        for (int axis = 0; axis < 2; axis++)
+        {
+            if (!Moves(axis))
+            {
+                continue;
+            }
+
+            float below = Get(viewport.LocalMin, axis) - Get(min, axis);
+            float above = Get(max, axis) - Get(viewport.LocalMax, axis);
+            float move = below > 0 && above <= 0 ? below : above > 0 && below <= 0 ? -above : 0;
+            shift = Set(shift, axis, move);
+        }
+
+        if (shift == Vector2.Zero)
+        {
+            return;
+        }
+
+        var position = Content.Rect.AnchoredPosition + shift;
+        if (Movement != ScrollMovement.Unrestricted)
+        {
+            position += Offset(shift);
+        }
+
+        velocity = Vector2.Zero;
+        Content.Rect.AnchoredPosition = position;
+        previousPosition = position;
+    }
+
     /// <summary>Stops any inertia or spring movement where the content is.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Headless;
+using Engine.Input;
 using Engine.Scenes;
 
 namespace App.Tests;
@@ -23,7 +24,7 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_waits_for_its_target_to_stand_still_then_presses_and_releases_on_its_centre()
+    public void A_tap_waits_for_its_target_to_stand_still_then_clicks_its_centre_within_one_frame()
     {
         var scenes = new SceneRegistry();
         SceneObject? button = null;
@@ -40,18 +41,27 @@ public sealed class InputScriptTests : IDisposable
         host.RunFrames(1);
         var script = InputScript.Load(Write("tap Panel/Bouton\nkey Escape"));
 
+        // The script's events go into a device input as the window's devices would.
+        var devices = new DeviceInput();
+        InputFrame Next()
+        {
+            script.Next(host.Game)!.Events?.Invoke(devices);
+            return devices.NextFrame();
+        }
+
         // Still moving on the first frames: no press yet.
-        Assert.False(script.Next(host.Game)!.ButtonDown);
+        Assert.Empty(Next().Touches);
         button!.Rect.AnchoredPosition = new Vector2(10, 0);
         host.RunFrames(1);
-        Assert.False(script.Next(host.Game)!.ButtonDown);
+        Assert.Empty(Next().Touches);
         host.RunFrames(1);
 
-        var down = script.Next(host.Game)!;
-        Assert.Equal((true, (Vector2?)new Vector2(145, 480)), (down.ButtonDown, down.Pointer));
-        Assert.True(script.Next(host.Game)!.ButtonDown);
-        Assert.False(script.Next(host.Game)!.ButtonDown);
-        Assert.Equal([Engine.Input.Key.Escape], script.Next(host.Game)!.KeysPressed);
+        // Pressed and released in the same frame: the touch begins there and ends in the next frame.
+        var down = Assert.Single(Next().Touches);
+        Assert.Equal((TouchPhase.Began, new Vector2(145, 480)), (down.Phase, down.Position));
+        var escape = Next();
+        Assert.Equal((TouchPhase.Ended, new Vector2(145, 480)), (escape.Touches[0].Phase, escape.Touches[0].Position));
+        Assert.Equal([Key.Escape], escape.KeysPressed);
         Assert.Null(script.Next(host.Game));
         Assert.False(script.Failed);
     }

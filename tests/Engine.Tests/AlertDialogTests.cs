@@ -47,18 +47,50 @@ public class AlertDialogTests
         Assert.Empty(host.Game.Overlay.Roots);
     }
 
+    /// <summary>
+    /// "Arrêter ?" with "Non" first (no action) and "Oui" second: keys pressed in turn, then what ran.
+    /// Escape changes nothing; Enter presses the default button, or the one the focus moved to.
+    /// </summary>
     [Theory]
-    [InlineData(Key.Enter, "yes")]
-    [InlineData(Key.Escape, "no")]
-    public void With_two_buttons_enter_is_the_first_and_escape_the_second(Key key, string expected)
+    [InlineData(0, "Enter", "")]
+    [InlineData(1, "Enter", "yes")]
+    [InlineData(1, "Escape", "")]
+    [InlineData(1, "Space", "yes")]
+    [InlineData(0, "Tab Enter", "yes")]
+    [InlineData(1, "Tab Tab Space", "yes")]
+    [InlineData(1, "Right Enter", "")]
+    [InlineData(0, "Left Enter", "yes")]
+    [InlineData(0, "Left Escape", "")]
+    public void Escape_changes_nothing_and_enter_presses_the_default_or_focused_button(int defaultButton, string keys, string expected)
     {
         var (host, log) = Build();
-        AlertDialog.Show(host.Game, "Quitter", "Voulez-vous quitter ?", "Oui", () => log.Add("yes"), "Non", () => log.Add("no"));
+        var dialog = AlertDialog.Show(host.Game, "Arrêter", "Voulez-vous arrêter ?", "Non", null, "Oui", () => log.Add("yes"));
+        dialog.DefaultButton = defaultButton;
+        host.RunFrames(1);
 
-        host.Press(key);
+        foreach (string key in keys.Split(' '))
+        {
+            host.Press(Enum.Parse<Key>(key));
+        }
+
+        Assert.False(dialog.IsOpen);
+        Assert.Equal(expected, string.Join(' ', log));
+
+        // The dialog took the keys: the screen below saw none of them.
         host.Press(Key.Escape);
+        Assert.Equal(expected.Length == 0 ? "back" : expected + " back", string.Join(' ', log));
+    }
 
-        Assert.Equal([expected, "back"], log);
+    [Fact]
+    public void The_default_button_wears_the_focus_ring_from_the_start()
+    {
+        var (host, _) = Build();
+        var dialog = AlertDialog.Show(host.Game, "T", "M", "Non", null, "Oui");
+        dialog.DefaultButton = 1;
+        host.RunFrames(1);
+
+        Assert.Equal(ButtonOf(dialog, 1).GetComponent<Button>(), host.Game.Focus.Current);
+        Assert.True(host.Game.Focus.Visible);
     }
 
     [Theory]
@@ -103,9 +135,11 @@ public class AlertDialogTests
         var second = AlertDialog.Show(host.Game, "2", "M", "A2", () => log.Add("A2"), "B2", () => log.Add("B2"));
 
         host.Press(Key.Escape);
+        Assert.False(second.IsOpen);
+        Assert.True(first.IsOpen);
         host.Press(Key.Enter);
 
-        Assert.Equal(["B2", "A1"], log);
+        Assert.Equal(["A1"], log);
         Assert.False(first.IsOpen || second.IsOpen);
     }
 

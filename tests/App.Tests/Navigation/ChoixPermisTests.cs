@@ -58,7 +58,9 @@ public sealed class ChoixPermisTests : IDisposable
         Assert.Equal(
             Localisation.Get("choix_permis_voulvoulez_passer") + " R482 – engins de chantier " + Localisation.Get("other_et") + " AIPR concepteur \n" + Localisation.Get("choix_permis_exact") + "\n",
             dialog.Message);
-        dialog.Press(0);
+
+        // Nothing to lose on a first choice: Enter confirms it.
+        host.Press(Engine.Input.Key.Enter);
         host.RunFrames(1);
 
         Assert.Equal(["r482", "aiprc"], PersistentDataManager.LocalCopyOfData.differentsPermis);
@@ -95,6 +97,12 @@ public sealed class ChoixPermisTests : IDisposable
         Assert.True(host.Find("ButtonRetour").ActiveSelf);
         Assert.Equal(["r489"], On());
         Assert.Equal(MutualData.green, Row("r489").Color);
+
+        // Enter keeps the statistics that a change of choice would wipe.
+        host.Tap(host.Find("ButtonValider"));
+        host.Press(Engine.Input.Key.Enter);
+        Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+        Assert.Equal([1, 4], record.stats1);
 
         host.Tap(host.Find("ButtonValider"));
         var dialog = Assert.Single(AlertDialog.OpenDialogs(host.Game));

@@ -101,7 +101,7 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
-    public void On_page_0_backspace_does_nothing_and_escape_quits()
+    public void On_page_0_backspace_does_nothing_and_escape_asks_before_quitting()
     {
         host = MenuScene.Open(["r489"]);
         host.Press(Key.Backspace);
@@ -110,7 +110,18 @@ public sealed class MenuTests : IDisposable
         Assert.False(host.Game.QuitRequested);
         Assert.Equal(Menu.refButton2Page1, Assert.Single(Buttons(1), b => b.ActiveSelf));
 
+        // Escape asks; Escape again keeps the app open.
         host.Press(Key.Escape);
+        var dialog = Assert.Single(AlertDialog.OpenDialogs(host.Game));
+        Assert.Equal(("Quitter l’application", "Oui, quitter"), (dialog.Title, dialog.ButtonLabels[1]));
+        host.Press(Key.Escape);
+        Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+        host.RunFrames(2);
+        Assert.False(host.Game.QuitRequested);
+
+        // Asked again, Enter confirms.
+        host.Press(Key.Escape);
+        host.Press(Key.Enter);
         Assert.True(host.Game.QuitRequested);
     }
 

@@ -51,7 +51,9 @@ public sealed class CanvasStatsTests : IDisposable
         var dialog = Assert.Single(AlertDialog.OpenDialogs(scene.Host.Game));
         Assert.Equal((Localisation.Get("alert_pare") + " ?", Localisation.Get("choix_permis_attention_stats")), (dialog.Title, dialog.Message));
         Assert.Equal([Localisation.Get("other_ok"), Localisation.Get("other_non")], dialog.ButtonLabels);
-        dialog.Press(1);
+        // Enter in this destructive question keeps the statistics.
+        scene.Host.Press(Key.Enter);
+        Assert.Empty(AlertDialog.OpenDialogs(scene.Host.Game));
         Assert.Equal([3, 1], record.stats1);
         Assert.Equal((4, 1), QuestionBank.Stats(QuestionBank.QuestionsFile, 1));
 

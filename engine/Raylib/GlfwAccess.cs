@@ -1,0 +1,206 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Engine.Input;
+using Engine.Platform;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The window library's own functions that the raylib library links in without exporting
+/// them, found through the library file's symbol table (Linux builds keep it). Raylib keeps
+/// only the button state of each frame, so a click whose press and release come within one
+/// frame (a touchpad tap, a scripted click) is lost, and several wheel notches count as one;
+/// a button and a scroll hook placed before raylib's own keep every event. Where the
+/// functions cannot be found, <see cref="Available"/> is false and the host polls raylib.
+/// </summary>
+internal static unsafe class GlfwAccess
+{
+    private const int Press = 1;
+
+    private static readonly List<(bool Down, Vector2 Position)> Buttons = [];
+    private static delegate* unmanaged<IntPtr, int, int, int, void> raylibButton;
+    private static delegate* unmanaged<IntPtr, double, double, void> raylibScroll;
+    private static delegate* unmanaged<IntPtr> getPrimaryMonitor;
+    private static delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> getWorkarea;
+    private static float wheel;
+
+    /// <summary>True once the hooks are in place for the open window.</summary>
+    public static bool Available { get; private set; }
+
+    /// <summary>Places the hooks on the open window; false (and raylib's polling serves) when the functions are not found.</summary>
+    public static bool Install()
+    {
+        Available = false;
+        var symbols = Resolve("glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea");
+        if (symbols == null)
+        {
+            return false;
+        }
+
+        var window = (IntPtr)RL.GetWindowHandle();
+        var setButton = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)symbols["glfwSetMouseButtonCallback"];
+        var setScroll = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>>)symbols["glfwSetScrollCallback"];
+        getPrimaryMonitor = (delegate* unmanaged<IntPtr>)symbols["glfwGetPrimaryMonitor"];
+        getWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)symbols["glfwGetMonitorWorkarea"];
+        raylibButton = setButton(window, &OnButton);
+        raylibScroll = setScroll(window, &OnScroll);
+        Available = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The work area of the primary monitor (the screen less its panels), in screen pixels from
+    /// its top-left corner; none when it is not known. Callable before the window opens only
+    /// once the library has started, so the host asks once the window is open.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? WorkArea()
+    {
+        if (getWorkarea == null || getPrimaryMonitor == null)
+        {
+            return null;
+        }
+
+        var monitor = getPrimaryMonitor();
+        if (monitor == IntPtr.Zero)
+        {
+            return null;
+        }
+
+        int x, y, w, h;
+        getWorkarea(monitor, &x, &y, &w, &h);
+        return w > 0 && h > 0 ? (x, y, w, h) : null;
+    }
+
+    /// <summary>Hands the button changes and wheel notches received since the last call to <paramref name="device"/>.</summary>
+    public static void Drain(DeviceInput device, float screenHeight)
+    {
+        foreach (var (down, at) in Buttons)
+        {
+            var position = new Vector2(at.X, screenHeight - at.Y);
+            if (down)
+            {
+                device.PressButton(position);
+            }
+            else
+            {
+                device.ReleaseButton(position);
+            }
+        }
+
+        Buttons.Clear();
+        if (wheel != 0)
+        {
+            device.TurnWheel(wheel);
+            wheel = 0;
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnButton(IntPtr window, int button, int action, int mods)
+    {
+        // Raylib has already read the cursor events that came before this one.
+        if (button == 0)
+        {
+            Buttons.Add((action == Press, RL.GetMousePosition()));
+        }
+
+        raylibButton(window, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnScroll(IntPtr window, double x, double y)
+    {
+        wheel += (float)y;
+        raylibScroll(window, x, y);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public IntPtr FileName;
+        public IntPtr Base;
+        public IntPtr SymbolName;
+        public IntPtr SymbolAddress;
+    }
+
+    [DllImport("libc", EntryPoint = "dladdr")]
+    private static extern int DlAddr(IntPtr address, out DlInfo info);
+
+    /// <summary>The addresses of the named functions in the loaded raylib library, or none unless all are found.</summary>
+    private static Dictionary<string, IntPtr>? Resolve(params string[] names)
+    {
+        if (!OperatingSystem.IsLinux() || !BitConverter.IsLittleEndian)
+        {
+            return null;
+        }
+
+        try
+        {
+            var library = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
+            if (DlAddr(NativeLibrary.GetExport(library, "InitWindow"), out var info) == 0)
+            {
+                return null;
+            }
+
+            string path = Marshal.PtrToStringUTF8(info.FileName) ?? "";
+            var offsets = ElfSymbols(File.ReadAllBytes(path), names);
+            if (offsets.Count != names.Length)
+            {
+                Log.Warning("The window library's input functions were not found; quick clicks may be missed.");
+                return null;
+            }
+
+            return offsets.ToDictionary(s => s.Key, s => info.Base + (nint)s.Value);
+        }
+        catch (Exception error) when (error is IOException or DllNotFoundException or EntryPointNotFoundException or ArgumentOutOfRangeException or BadImageFormatException)
+        {
+            Log.Warning("The window library's input functions could not be read: " + error.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Offsets of the named functions in a 64-bit ELF file's symbol table.</summary>
+    internal static Dictionary<string, ulong> ElfSymbols(ReadOnlySpan<byte> file, IReadOnlyCollection<string> names)
+    {
+        var found = new Dictionary<string, ulong>();
+        if (file.Length < 64 || !file[..4].SequenceEqual("\u007fELF"u8) || file[4] != 2)
+        {
+            return found;
+        }
+
+        ulong sections = BinaryPrimitives.ReadUInt64LittleEndian(file[0x28..]);
+        int entry = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3A..]);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(file[0x3C..]);
+        for (int i = 0; i < count; i++)
+        {
+            var header = file[(int)(sections + (ulong)(i * entry))..];
+            const uint SymbolTable = 2;
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) != SymbolTable)
+            {
+                continue;
+            }
+
+            ulong offset = BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..]);
+            ulong size = BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..]);
+            int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[0x28..]);
+            ulong symbolSize = BinaryPrimitives.ReadUInt64LittleEndian(header[0x38..]);
+            var strings = file[(int)BinaryPrimitives.ReadUInt64LittleEndian(file[(int)(sections + (ulong)(link * entry) + 0x18)..])..];
+            for (ulong s = 0; symbolSize > 0 && s < size / symbolSize; s++)
+            {
+                var symbol = file[(int)(offset + (s * symbolSize))..];
+                var name = strings[(int)BinaryPrimitives.ReadUInt32LittleEndian(symbol)..];
+                name = name[..name.IndexOf((byte)0)];
+                ulong value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
+                if (value != 0 && name.Length < 64 && names.Contains(Encoding.ASCII.GetString(name)))
+                {
+                    found[Encoding.ASCII.GetString(name)] = value;
+                }
+            }
+        }
+
+        return found;
+    }
+}

@@ -1,0 +1,93 @@
+using Engine.Ui;
+
+namespace Window.Tests;
+
+/// <summary>An exam answered with a French keyboard layout and a click with no hold, sent by the X server itself.</summary>
+public class FrenchKeyboardWindowTest
+{
+    // Rows of the answer slots A to D (from the top of a 540×960 window) and a point on their left edge.
+    private static readonly int[] SlotRows = [600, 661, 723, 784];
+
+    [Fact]
+    public void Azerty_letters_and_unshifted_digits_tick_their_answers_and_a_quick_click_validates()
+    {
+        string dir = Directory.CreateTempSubdirectory("caces-window-azerty-").FullName;
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        string Go(string name) => Path.Combine(dir, name);
+        string script = Path.Combine(dir, "steps.txt");
+        File.WriteAllLines(script,
+        [
+            "scene QCMCode",
+            "wait 30",
+            "shot " + Shot("start"),
+            "file " + Go("keys-sent"),
+            "wait 10",
+            "shot " + Shot("ticked"),
+            "file " + Go("click-sent"),
+            "wait 40",
+            "shot " + Shot("validated"),
+            "quit",
+        ]);
+
+        using var display = new XDisplay();
+        using var app = display.StartApp("--data", Path.Combine(dir, "data"), "--size", "540x960", "--scene", "QCMCode", "--family", "r489", "--script", script);
+        WaitForFile(Shot("start"), app);
+        display.Run("setxkbmap", "fr");
+        string window = display.Run("xdotool", "search", "--name", "CACES").Split('\n')[0].Trim();
+        display.Run("xdotool", "mousemove", "--window", window, "270", "400");
+        display.Run("xdotool", "windowfocus", window);
+
+        // On AZERTY the key marked Q sits where QWERTY has A: it must tick nothing. The key marked B
+        // ticks B, the top-row key 3 (« " » without Shift) ticks C.
+        display.Run("xdotool", "key", "q");
+        display.Run("xdotool", "key", "b");
+        display.Run("xdotool", "key", "quotedbl");
+        File.WriteAllText(Go("keys-sent"), "");
+        WaitForFile(Shot("ticked"), app);
+
+        // Press and release at once on "Valider".
+        display.Run("xdotool", "mousemove", "--window", window, "270", "897", "click", "1");
+        File.WriteAllText(Go("click-sent"), "");
+        Assert.True(app.WaitForExit(60_000), "the app did not finish its steps");
+        Assert.Equal(0, app.ExitCode);
+
+        var start = Sprite.Load(Shot("start"))!;
+        var ticked = Sprite.Load(Shot("ticked"))!;
+        var validated = Sprite.Load(Shot("validated"))!;
+        Assert.Equal([false, false, false, false], SlotRows.Select(y => IsTicked(start, y)));
+        Assert.Equal([false, true, true, false], SlotRows.Select(y => IsTicked(ticked, y)));
+
+        // Validated: the next question is shown, nothing ticked, the second cell of the strip is current.
+        Assert.Equal([false, false, false, false], SlotRows.Select(y => IsTicked(validated, y)));
+        Assert.True(IsCurrentCell(validated.GetPixel(140, 90)), "the strip did not move to question 2");
+        Assert.False(IsCurrentCell(validated.GetPixel(50, 90)));
+    }
+
+    private static void WaitForFile(string path, System.Diagnostics.Process app)
+    {
+        for (int i = 0; i < 600 && !File.Exists(path); i++)
+        {
+            Assert.False(app.HasExited, "the app ended before writing " + Path.GetFileName(path));
+            Thread.Sleep(100);
+        }
+
+        Assert.True(File.Exists(path), "no " + Path.GetFileName(path));
+
+        // The screenshot is complete once its size stops changing.
+        long size = -1;
+        while (new FileInfo(path).Length != size)
+        {
+            size = new FileInfo(path).Length;
+            Thread.Sleep(100);
+        }
+    }
+
+    // A ticked slot is blue where an unticked one is white.
+    private static bool IsTicked(Sprite shot, int y)
+    {
+        var c = shot.GetPixel(24, y);
+        return c.B > 0.7f && c.R < 0.4f;
+    }
+
+    private static bool IsCurrentCell(Color c) => c.B > 0.9f && c.R < 0.1f && c.G < 0.1f;
+}
