@@ -18,7 +18,7 @@ internal static class CacesDiagrams
         Charging(output("caces/images/quest/r489_charge_batterie.png"));
         PlatformGroups(output("caces/images/quest/r486_groupes.png"));
         Harness(output("caces/images/quest/r486_harnais.png"));
-        PowerLines(output("caces/images/quest/engins_lignes_electriques.png"));
+        PowerLines(output("caces/images/quest/engins_lignes_electriques.png"), question: true);
         Overturn(output("caces/images/quest/r482_renversement.png"));
 
         // Course versions: the same drawings, with the right way marked instead of the question.
@@ -326,9 +326,13 @@ internal static class CacesDiagrams
         c.Save(path);
     }
 
-    private static void PowerLines(string path)
+    /// <summary>
+    /// The course version states both distance rules; the question version leaves them out, since
+    /// they are the answer, and shows instead the voltage plate the candidate must apply them to.
+    /// </summary>
+    private static void PowerLines(string path, bool question = false)
     {
-        using var c = Board.New("Distances à garder autour d’une ligne aérienne");
+        using var c = Board.New(question ? "Un engin près d’une ligne aérienne" : "Distances à garder autour d’une ligne aérienne");
         c.Rect(0, 680, 1024, 88, Ground);
         var red = Canvas.Hex("C53737");
         // Pylon carrying the conductor, and the zone no part of the machine or its load may enter.
@@ -359,8 +363,17 @@ internal static class CacesDiagrams
         c.Rect(720, 560, 80, 40, Sketch.Steel);
         c.Line(760, 570, 830, 420, 20, frame);
         c.Rect(800, 380, 90, 40, frame);
-        Board.Note(c, 250, 420, 380, 100, "tension inférieure à 50 kV :\n3 m minimum", 25, Board.Band, Color.White, bold: true);
-        Board.Note(c, 250, 540, 380, 100, "tension de 50 kV ou plus :\n5 m minimum", 25, red, Color.White, bold: true);
+        if (question)
+        {
+            // A danger plate on the pylon, as seen on site.
+            Board.Note(c, 214, 440, 230, 90, "DANGER\n63 000 V", 26, Canvas.Hex("F2C230"), Sketch.Ink, bold: true);
+            c.Text("?", mid.X + 40, mid.Y + 130, 60, red, bold: true);
+        }
+        else
+        {
+            Board.Note(c, 250, 420, 380, 100, "tension inférieure à 50 kV :\n3 m minimum", 25, Board.Band, Color.White, bold: true);
+            Board.Note(c, 250, 540, 380, 100, "tension de 50 kV ou plus :\n5 m minimum", 25, red, Color.White, bold: true);
+        }
         c.Save(path);
     }
 

@@ -23,10 +23,10 @@ internal static class NetworkDiagrams
 
     public static void Write(Func<string, string> output)
     {
-        ColourCode(output("caces/images/quest/aipr_code_couleurs.png"));
+        MarksOnRoad(output("caces/images/quest/aipr_code_couleurs.png"));
         Trench(output("caces/images/quest/aipr_fouille.png"));
         PrecisionClasses(output("caces/images/quest/aipr_classes_precision.png"));
-        AnswerDelays(output("caces/images/quest/aipr_delais_dt.png"));
+        TenDaysWithoutAnswer(output("caces/images/quest/aipr_delais_dt.png"));
         FourA(output("caces/images/quest/aipr_regle_4a.png"));
 
         ColourCode(output("caces/images/cours/cours_code_couleurs.png"));
@@ -52,6 +52,36 @@ internal static class NetworkDiagrams
             c.Rect(x + 30, y + 58, 118, 20, colour);
             c.Polygon(colour, new Vector2(x + 126, y + 44), new Vector2(x + 152, y + 68), new Vector2(x + 126, y + 92));
             c.Text(Code[i].Name, x + 180, y + 68, 25, Ink, bold: true, align: -1);
+        }
+        c.Save(path);
+    }
+
+    /// <summary>
+    /// Question version of the colour code: four numbered marks on a road, without their names,
+    /// so that the candidate has to know the code rather than read it.
+    /// </summary>
+    private static void MarksOnRoad(string path)
+    {
+        using var c = Board.New("Marquage au sol avant les travaux");
+        var asphalt = Canvas.Hex("55585C");
+        c.Rect(0, 150, 1024, 500, asphalt);
+        c.Rect(0, 140, 1024, 14, Canvas.Hex("C9C2B6"));
+        c.Rect(0, 646, 1024, 14, Canvas.Hex("C9C2B6"));
+        for (var x = 20f; x < 1024; x += 160)
+        {
+            c.Rect(x, 392, 90, 12, Canvas.Hex("E8E8E8"));
+        }
+        string[] names = ["Produits chimiques", "Assainissement\n(eaux usées)", "Chauffage et\nclimatisation", "Eau potable"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var colour = Of(names[i]);
+            var x = 130 + i * 230f;
+            // A painted line along the buried network, with its arrow and a stake beside it.
+            c.Rect(x - 10, 200, 20, 400, colour);
+            c.Polygon(colour, new Vector2(x - 30, 230), new Vector2(x, 180), new Vector2(x + 30, 230));
+            c.Rect(x + 40, 500, 10, 90, Canvas.Hex("C9A66B"));
+            c.Rect(x + 36, 490, 18, 18, colour);
+            Board.Badge(c, x, 705, (i + 1).ToString());
         }
         c.Save(path);
     }
@@ -145,6 +175,35 @@ internal static class NetworkDiagrams
         c.Rect(110, 590, 740, 8, Canvas.Hex("C53737"));
         c.Text("période de validité de la DT : 3 mois", 480, 630, 24, Canvas.Hex("C53737"), bold: true);
         c.Text("(l’échelle du temps n’est pas respectée)", 512, 720, 19, Board.Muted);
+        c.Save(path);
+    }
+
+    /// <summary>
+    /// Question version of the delays: a paper DT received ten days ago and still unanswered,
+    /// without the delays themselves, which are what the question asks.
+    /// </summary>
+    private static void TenDaysWithoutAnswer(string path)
+    {
+        using var c = Board.New("DT envoyée sur papier");
+        var line = 380f;
+        c.Rect(80, line - 6, 880, 12, Board.Band);
+        c.Polygon(Board.Band, new Vector2(960, line - 22), new Vector2(994, line), new Vector2(960, line + 22));
+        for (var day = 0; day <= 16; day++)
+        {
+            var x = 110 + day * 50f;
+            c.Rect(x - 2, line - 18, 4, 36, Board.Band);
+            if (day % 2 == 0)
+            {
+                c.Text(day.ToString(), x, line + 44, 22, Board.Muted);
+            }
+        }
+        c.Disc(110, line, 18, Canvas.Hex("674716"));
+        c.Text("DT papier reçue\npar l’exploitant", 110, line - 100, 24, Ink, bold: true);
+        var today = 110 + 10 * 50f;
+        c.Disc(today, line, 18, Canvas.Hex("DB6518"));
+        c.Text("aujourd’hui :\npas de réponse", today, line - 100, 24, Ink, bold: true);
+        c.Text("?", today + 150, line - 110, 90, Canvas.Hex("C53737"), bold: true);
+        c.Text("jours après la réception", 512, line + 100, 21, Board.Muted);
         c.Save(path);
     }
 
