@@ -27,17 +27,48 @@ public sealed class SqliteDatabase
 
     static SqliteDatabase() => Batteries_V2.Init();
 
-    /// <summary>Installs the working copy of <paramref name="dbName"/> (a bare file name) when it is missing.</summary>
+    /// <summary>
+    /// Installs the working copy of <paramref name="dbName"/> (a bare file name) when it is
+    /// missing. An existing copy is checked once per run; a damaged one is kept aside and
+    /// replaced by the shipped copy (<see cref="WorkingCopyCheck"/>).
+    /// </summary>
     public SqliteDatabase(string dbName)
     {
         CanExQuery = true;
         pathDB = Path.Combine(PlatformPaths.PersistentDataPath, dbName);
         if (File.Exists(pathDB))
         {
+            if (WorkingCopyCheck.NeedsRepair(pathDB))
+            {
+                var damaged = WorkingCopyCheck.SetAside(pathDB);
+                if (damaged == null)
+                {
+                    // Neither usable nor movable: queries would fail on every use, as they would without a copy.
+                    CanExQuery = false;
+                    return;
+                }
+
+                CanExQuery = InstallAndMigrate(dbName);
+                WorkingCopyCheck.Repaired(dbName, damaged, CanExQuery ? this : null);
+                return;
+            }
+
             WorkingCopyMigration.EnsureCurrent(pathDB);
             return;
         }
 
+        CanExQuery = InstallAndMigrate(dbName);
+    }
+
+    private SqliteDatabase(string path, bool create)
+    {
+        CanExQuery = create;
+        pathDB = path;
+    }
+
+    /// <summary>Copies the shipped file to the working copy; false when it is neither shipped nor installable.</summary>
+    private bool Install(string dbName)
+    {
         string shipped = PlatformPaths.StreamingAssetsPath.TrimEnd('/') + "/" + dbName;
         try
         {
@@ -49,39 +80,39 @@ public sealed class SqliteDatabase
                 if (request.WaitForCompletion(TimeSpan.FromMinutes(1)) && request.Result == WebRequestResult.Success)
                 {
                     AtomicFile.WriteAllBytes(pathDB, request.Bytes);
+                    return true;
                 }
-                else
-                {
-                    Log.Warning($"Database {dbName} could not be installed from {shipped}: {request.Error ?? "no answer"}");
-                    CanExQuery = false;
-                }
+
+                Log.Warning($"Database {dbName} could not be installed from {shipped}: {request.Error ?? "no answer"}");
+                return false;
             }
-            else if (File.Exists(shipped))
+
+            if (File.Exists(shipped))
             {
                 AtomicFile.Copy(shipped, pathDB);
+                return true;
             }
-            else
-            {
-                CanExQuery = false;
-            }
+
+            return false;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Database {dbName} could not be installed: {error.Message}");
-            CanExQuery = false;
-        }
-
-        if (CanExQuery)
-        {
-            // A copy shipped by an earlier version of the app is migrated too.
-            WorkingCopyMigration.EnsureCurrent(pathDB);
+            WriteFailures.Report(pathDB, error);
+            return false;
         }
     }
 
-    private SqliteDatabase(string path, bool create)
+    /// <summary>Installs the shipped copy and brings it to this version's schema.</summary>
+    private bool InstallAndMigrate(string dbName)
     {
-        CanExQuery = create;
-        pathDB = path;
+        if (!Install(dbName))
+        {
+            return false;
+        }
+
+        // A copy shipped by an earlier version of the app is migrated too.
+        WorkingCopyMigration.EnsureCurrent(pathDB);
+        return true;
     }
 
     /// <summary>The working copy exists and statements may run.</summary>

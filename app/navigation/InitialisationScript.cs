@@ -1,5 +1,6 @@
 using App.Courses;
 using App.Data;
+using App.Db;
 using Engine.Platform;
 using Engine.Scenes;
 
@@ -38,6 +39,8 @@ public sealed class InitialisationScript : SceneComponent
             SpecificData.Init();
             MutualData.InitiateMutualData();
         }
+
+        SQLConnector.CheckWorkingCopies();
 
         // What the save record's load found (a damaged file kept aside) is told once a dialog can show.
         Notices.ShowPending();
