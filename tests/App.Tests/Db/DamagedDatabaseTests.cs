@@ -18,8 +18,8 @@ public sealed class DamagedDatabaseTests : IDisposable
         SpecificData.Init();
         string shipped = Path.Combine(folder.StreamingAssets, SpecificData.baseQuestions);
         DatabaseSchema.Create(shipped, DatabaseSchema.Questions);
-        TestDatabases.Run(shipped, [.. Enumerable.Range(1, Questions).Select(id =>
-            $"INSERT INTO questions_tab_bdd(ID, quest1, A, B, repA, repB, img, cat, permis_r489) VALUES({id}, '{new string('q', 120)} {id}', 'Oui', 'Non', 1, 0, 0, 1 + {id} % 5, 1)")]);
+        TestDatabases.Run(shipped, ["BEGIN", .. Enumerable.Range(1, Questions).Select(id =>
+            $"INSERT INTO questions_tab_bdd(ID, quest1, A, B, repA, repB, img, cat, permis_r489) VALUES({id}, '{new string('q', 120)} {id}', 'Oui', 'Non', 1, 0, 0, 1 + {id} % 5, 1)"), "COMMIT"]);
         string course = Path.Combine(folder.StreamingAssets, SpecificData.baseCours);
         DatabaseSchema.Create(course, DatabaseSchema.Cours);
         TestDatabases.Run(course, "INSERT INTO cours(ID, cat, ordre, lbl1, texteatrou) VALUES(1, 1, 1, 'texte', 0)");
@@ -130,8 +130,8 @@ public sealed class DamagedDatabaseTests : IDisposable
                 random.NextBytes(file.AsSpan(0, 100));
                 return file;
             default:
-                // The category index's root page: the questions and their counts stay readable.
-                var root = SqliteDatabase.ForNewFile(WorkingCopy).ExecuteQuery("SELECT rootpage FROM sqlite_master WHERE name='questions_tab_bdd_cat'")!;
+                // The root page of an index of the questions: the questions and their counts stay readable.
+                var root = SqliteDatabase.ForNewFile(WorkingCopy).ExecuteQuery("SELECT rootpage FROM sqlite_master WHERE type='index' AND tbl_name='questions_tab_bdd' AND sql IS NOT NULL")!;
                 int page = (int)root[0]["rootpage"]!;
                 int size = (file[16] << 8) | file[17];
                 random.NextBytes(file.AsSpan((page - 1) * size, size));
