@@ -84,9 +84,12 @@ public class RemoteConfigClientTests
             await ctx.Response.OutputStream.WriteAsync(first ? good : bad);
             ctx.Response.Close();
         });
-        var (host, client, responses) = Start(server.BaseUrl, timeout: 0.5f);
+        var (host, client, responses) = Start(server.BaseUrl);
         FetchAndWait(host, client, responses);
+        Assert.True(responses[^1].Succeeded);
 
+        // Only the second fetch is short of time: a busy machine must not time the good one out.
+        client.TimeoutSeconds = 0.5f;
         FetchAndWait(host, client, responses);
 
         Assert.False(responses[^1].Succeeded);
