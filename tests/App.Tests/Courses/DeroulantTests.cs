@@ -159,6 +159,16 @@ public sealed class DeroulantTests : IDisposable
             drill.Host.Drag(view, view + new Vector2(0, 200));
             drill.Host.RunFrames(30);
             Assert.True(drill.AnswerPlace().ContentTop > afterWheel + 100, "a drag did not scroll the answer");
+
+            // And with the keys: Home back to the top, Page Down by most of the view, End to the bottom.
+            float viewHeight = drill.Drill.refViewport!.Parent!.Rect.Height;
+            drill.Host.Press(Key.Home);
+            Assert.Equal(place.ViewTop, drill.AnswerPlace().ContentTop, 1f);
+            drill.Host.Press(Key.PageDown);
+            Assert.Equal(place.ViewTop + (0.9f * viewHeight), drill.AnswerPlace().ContentTop, 1f);
+            drill.Host.Press(Key.End);
+            var end = drill.AnswerPlace();
+            Assert.Equal(place.ViewTop - viewHeight, end.ContentTop - drill.Drill.refScrollContent!.Rect.Height, 1f);
         }
     }
 
