@@ -13,9 +13,6 @@ namespace App.Courses;
 /// </summary>
 public sealed class AssetBundleResources : SceneComponent
 {
-    /// <summary>Folder segment of the content server's scripts.</summary>
-    public const string ScriptDirectory = "Pb6nVr2tMy8Q";
-
     private static string? urlBundle;
 
     public AssetBundle? local_ab;
@@ -111,6 +108,6 @@ public sealed class AssetBundleResources : SceneComponent
     }
 
     private static string BuildUrlBundle() =>
-        AppSettings.ContentServerUrl.TrimEnd('/') + "/" + ScriptDirectory + "/scripts/permis" + SpecificData.appName
+        AppSettings.ContentServerUrl.TrimEnd('/') + "/" + AppSettings.ContentServerDirectory + "/scripts/permis" + SpecificData.appName
         + "/bundle_update/" + Commun.GetOS() + "/" + SpecificData.appName + "_server";
 }

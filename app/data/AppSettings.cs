@@ -29,6 +29,14 @@ public static class AppSettings
         // Access key sent as "auth" to the narration server (17 characters).
         ["narrationServerKey"] = ("Hp4tWq9zLm2xBc7Ny", true),
 
+        // Unguessable path pieces of the servers' scripts: the content server's script folder (12
+        // characters), the codes in the names of its questions script (9) and bundle version script
+        // (12), and the narration server's folder code (8).
+        ["contentServerDirectory"] = ("Pb6nVr2tMy8Q", true),
+        ["questionsScriptCode"] = ("b72KLUW8H", true),
+        ["bundleScriptCode"] = ("7pz58mwqrtgy", true),
+        ["narrationDirectory"] = ("9kTq7WmE", true),
+
         // Base addresses of the servers; empty means none is configured and requests fail at once.
         ["contentServerUrl"] = ("", false),
         ["narrationServerUrl"] = ("", false),
@@ -51,6 +59,14 @@ public static class AppSettings
     public static string ContentServerKey => Get("contentServerKey");
 
     public static string NarrationServerKey => Get("narrationServerKey");
+
+    public static string ContentServerDirectory => Get("contentServerDirectory");
+
+    public static string QuestionsScriptCode => Get("questionsScriptCode");
+
+    public static string BundleScriptCode => Get("bundleScriptCode");
+
+    public static string NarrationDirectory => Get("narrationDirectory");
 
     public static string ContentServerUrl => Get("contentServerUrl");
 

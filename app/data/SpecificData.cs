@@ -88,7 +88,7 @@ public static class SpecificData
         hasBGImageCatCours = true;
         baseCours = "not.db";
         baseQuestions = "caces_questions_v3.db";
-        urlQuestions = "questions_v3_b72KLUW8H.php";
+        urlQuestions = "questions_v3_" + AppSettings.QuestionsScriptCode + ".php";
         urlCours = "not.php";
         reloadedBaseQCM = 9;
         reloadedBaseCours = 1;

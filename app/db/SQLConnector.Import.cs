@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using App.Data;
+using Engine.Platform;
 
 namespace App.Db;
 
@@ -52,24 +53,25 @@ public static partial class SQLConnector
 
         string insert = "INSERT OR REPLACE INTO " + table + " (" + string.Join(", ", columns) + ") VALUES (" + string.Join(", ", columns.Select(_ => "?")) + ")";
 
-        // One transaction for speed; a failing row commits the rows before it, as if each row
-        // had been written on its own.
+        // One transaction for speed; a failing row keeps the rows before it, as if each row had
+        // been written on its own.
         db.Open();
         try
         {
             db.ExecuteNonQueryOnOpenConnection("BEGIN", null);
-            int index = 0;
+            var written = new List<object?[]>();
             try
             {
                 foreach (var row in DataList)
                 {
-                    db.ExecuteNonQueryOnOpenConnection(insert, RowValues(row, type, columns, index));
-                    index++;
+                    var values = RowValues(row, type, columns, written.Count);
+                    db.ExecuteNonQueryOnOpenConnection(insert, values);
+                    written.Add(values);
                 }
             }
             catch
             {
-                CommitAfterFailure(db);
+                KeepRowsBeforeFailure(db, insert, written);
                 throw;
             }
 
@@ -81,16 +83,64 @@ public static partial class SQLConnector
         }
     }
 
-    private static void CommitAfterFailure(SqliteDatabase db)
+    /// <summary>
+    /// Commits the rows written before a failing row. Some errors (an I/O error, a full disk, a
+    /// trigger raising ROLLBACK) make SQLite roll the whole transaction back, and a commit that
+    /// fails does the same: the rows are then written again in a new transaction.
+    /// </summary>
+    private static void KeepRowsBeforeFailure(SqliteDatabase db, string insert, List<object?[]> written)
     {
         try
         {
-            db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+            if (db.InTransaction)
+            {
+                db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+                return;
+            }
         }
         catch (SqliteException)
         {
-            // SQLite already rolled the transaction back (disk full, I/O error); the row's own
-            // error is the one the caller needs.
+            if (db.InTransaction)
+            {
+                TryRollback(db);
+            }
+        }
+
+        if (written.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            db.ExecuteNonQueryOnOpenConnection("BEGIN", null);
+            foreach (var values in written)
+            {
+                db.ExecuteNonQueryOnOpenConnection(insert, values);
+            }
+
+            db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+        }
+        catch (SqliteException again)
+        {
+            // The row's own error is the one the caller needs; this one only goes to the log.
+            Log.Warning($"The {written.Count} rows before a refused row could not be written again: {again.InnerException?.Message ?? again.Message}");
+            if (db.InTransaction)
+            {
+                TryRollback(db);
+            }
+        }
+    }
+
+    private static void TryRollback(SqliteDatabase db)
+    {
+        try
+        {
+            db.ExecuteNonQueryOnOpenConnection("ROLLBACK", null);
+        }
+        catch (SqliteException)
+        {
+            // Nothing more to undo: SQLite ended the transaction itself.
         }
     }
 

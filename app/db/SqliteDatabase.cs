@@ -121,6 +121,9 @@ public sealed class SqliteDatabase
     /// <summary>A connection is open (only inside an execute call).</summary>
     public bool IsConnectionOpen { get; private set; }
 
+    /// <summary>A transaction is open on the connection (SQLite ends one itself on some errors).</summary>
+    internal bool InTransaction => _connection != null && raw.sqlite3_get_autocommit(_connection) == 0;
+
     /// <summary>Full path of the working copy.</summary>
     public string pathDB { get; }
 

@@ -41,10 +41,24 @@ public sealed class T2S : SceneComponent
     /// <summary>The clip playback started last, finished or not.</summary>
     public TaskHandle? currentClipTask;
 
-    /// <summary>The narration endpoint: the server's base address and the fixed path.</summary>
+    /// <summary>Whether the quiz said once that nothing can read aloud.</summary>
+    public static bool unavailableNoticeShown;
+
+    private static bool? localSpeech;
+
     private bool warnedNoServer;
 
-    public string url = AppSettings.NarrationServerUrl.TrimEnd('/') + "/t2s_" + "9kTq7WmE" + "/myT2S_polly_n.php";
+    /// <summary>The narration endpoint: the server's base address and the fixed path.</summary>
+    public string url = AppSettings.NarrationServerUrl.TrimEnd('/') + "/t2s_" + AppSettings.NarrationDirectory + "/myT2S_polly_n.php";
+
+    /// <summary>Whether clips can be made here, without a narration server (espeak-ng and an mp3 encoder are installed).</summary>
+    public static bool LocalSpeech => localSpeech ??= SpeechSynthesizer.IsAvailable;
+
+    /// <summary>Takes <paramref name="available"/> for the presence of the speech programs; none looks again (tests).</summary>
+    internal static void UseLocalSpeech(bool? available) => localSpeech = available;
+
+    /// <summary>Whether new clips can be had at all: from the narration server, or made here.</summary>
+    public static bool CanSpeak => AppSettings.NarrationServerUrl.Length > 0 || LocalSpeech;
 
     /// <summary>Folder of the downloaded clips in the writable data folder.</summary>
     public static string AudioFolder => Path.Combine(PlatformPaths.PersistentDataPath, "audio");
@@ -124,12 +138,18 @@ public sealed class T2S : SceneComponent
     /// </summary>
     public IEnumerator FnDownloadSound(string text, int timeout, string subFolder)
     {
+        if (AppSettings.NarrationServerUrl.Length == 0 && LocalSpeech)
+        {
+            yield return SpeakHere(text, timeout, subFolder);
+            yield break;
+        }
+
         if (AppSettings.NarrationServerUrl.Length == 0)
         {
-            // No narration server is configured: nothing to ask, the reading goes on without the clip.
+            // No narration server and no speech program: nothing to ask, the reading goes on without the clip.
             if (!warnedNoServer)
             {
-                Log.Warning("No narration server address is set (setting narrationServerUrl): questions are not read aloud.");
+                Log.Warning("No narration server address is set (setting narrationServerUrl) and espeak-ng is not installed: questions are not read aloud.");
                 warnedNoServer = true;
             }
 
@@ -160,6 +180,28 @@ public sealed class T2S : SceneComponent
         }
 
         request.Dispose();
+        yield return null;
+    }
+
+    /// <summary>
+    /// Makes the clip of <paramref name="text"/> with the installed speech programs, into the
+    /// same cache file a download would fill. The programs run on the thread pool; the task
+    /// waits for them at most <paramref name="timeout"/> seconds of frames, and a clip that
+    /// comes later is found by the next reading.
+    /// </summary>
+    public IEnumerator SpeakHere(string text, int timeout, string subFolder)
+    {
+        string hash = Commun.Md5Sum(text);
+        string spoken = RegexatororT2S(text);
+        string path = Path.Combine(AudioFolder, subFolder, hash + ".mp3");
+        var job = Task.Run(() => SpeechSynthesizer.SynthesizeToFile(spoken, "fr-fr", path));
+        _ = job.ContinueWith(t => Log.Warning($"Narration of clip {hash} not made: {t.Exception?.InnerException?.Message}"), TaskContinuationOptions.OnlyOnFaulted);
+        double until = Clock.Time + timeout;
+        while (!job.IsCompleted && Clock.Time < until)
+        {
+            yield return null;
+        }
+
         yield return null;
     }
 

@@ -29,6 +29,9 @@ public sealed class Instructions : SceneComponent
 
     public SceneObject? refPanelTelecommande { get; set; }
 
+    /// <summary>The line saying where the backups of the results are kept.</summary>
+    public TextLabel? refBackups { get; set; }
+
     /// <summary>Changes of the colour-blind switch since the screen opened.</summary>
     public int forceUpdate { get; private set; }
 
@@ -55,11 +58,23 @@ public sealed class Instructions : SceneComponent
             refInstructions.Text = ReadInstructions();
         }
 
+        if (refBackups != null)
+        {
+            refBackups.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Localisation.Get("instructions_sauvegardes"), ShortPath(DataBackups.Folder));
+        }
+
         refButtonParamPermis?.SetActive(true);
         if (refScrollView != null)
         {
             refScrollView.Rect.AnchorMin = new System.Numerics.Vector2(0, 0);
         }
+    }
+
+    /// <summary>A path with the home folder written "~", as users read it.</summary>
+    public static string ShortPath(string path)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? "~" + path[home.Length..] : path;
     }
 
     protected override void Update()

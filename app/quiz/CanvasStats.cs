@@ -47,6 +47,7 @@ public sealed class CanvasStats : SceneComponent
     /// </summary>
     public static void ResetStats()
     {
+        DataBackups.Keep("stats");
         var record = PersistentDataManager.LocalCopyOfData;
         record.stats1 = [];
         record.stats2 = [];

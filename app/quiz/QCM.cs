@@ -52,6 +52,12 @@ public sealed partial class QCM : SceneComponent
     public Animator? FullScreenAnimator;
     public Sprite? sprFondVideo;
     public Toggle? refToggleT2SSound;
+
+    /// <summary>The line saying that reading aloud is not available, shown once per run.</summary>
+    public SceneObject? refSoundNotice;
+
+    /// <summary>Seconds the line stays.</summary>
+    public const float SoundNoticeSeconds = 6f;
     public List<int> secondesChances = [];
     public bool isShowingSecondeChance;
     public bool mustShowResultatSecondeChance;
@@ -133,6 +139,8 @@ public sealed partial class QCM : SceneComponent
         {
             refToggleT2SSound.IsOn = prefs.GetString("hasSound") == "True";
         }
+
+        ShowSoundNoticeOnce();
 
         // An empty question table (a launcher whose draw found nothing) would leave the screen
         // without a question: say so and go back to the menu instead.
@@ -454,6 +462,27 @@ public sealed partial class QCM : SceneComponent
         {
             output.Mute = !on;
         }
+
+        ShowSoundNoticeOnce();
+    }
+
+    /// <summary>With the sound on but nothing to read aloud (no narration server, no speech program), says so once in the run.</summary>
+    private void ShowSoundNoticeOnce()
+    {
+        if (!(refToggleT2SSound?.IsOn ?? false) || T2S.CanSpeak || T2S.unavailableNoticeShown || refSoundNotice == null || !Object.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        T2S.unavailableNoticeShown = true;
+        refSoundNotice.SetActive(true);
+        StartTask(HideSoundNotice());
+    }
+
+    private System.Collections.IEnumerator HideSoundNotice()
+    {
+        yield return new WaitForSeconds(SoundNoticeSeconds);
+        refSoundNotice?.SetActive(false);
     }
 
     public void FnImageToFullScreen()

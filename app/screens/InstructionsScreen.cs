@@ -39,8 +39,12 @@ public static class InstructionsScreen
         telecommande.SetActive(false);
         screen.refPanelTelecommande = telecommande;
 
+        var backups = ScreenKit.Label(canvas, "Sauvegardes", "", 15, new Vector2(0.05f, 0.635f), new Vector2(0.95f, 0.7f), HorizontalAlignment.Left);
+        backups.Color = ScreenKit.SoftText;
+        screen.refBackups = backups;
+
         // The text scrolls inside the lower part; the screen stretches it to the bottom edge.
-        var scroll = ScreenKit.Place(canvas.CreateChild("ScrollView"), new Vector2(0, 0.05f), new Vector2(1, 0.69f));
+        var scroll = ScreenKit.Place(canvas.CreateChild("ScrollView"), new Vector2(0, 0.05f), new Vector2(1, 0.63f));
         var view = scroll.AddComponent<ScrollView>();
         var content = scroll.CreateChild("Content");
         content.Rect.AnchorMin = new Vector2(0, 1);

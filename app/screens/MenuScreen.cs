@@ -1,5 +1,6 @@
 using System.Numerics;
 using App.Navigation;
+using App.Update;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Text;
@@ -12,8 +13,8 @@ namespace App.Screens;
 /// The home screen ("Menu"): the home picture under a header with the title and the back,
 /// statistics and settings buttons; the animated icon between its two picture layers; the
 /// pager of three pages of three buttons; the banner strip; the version text. Above the
-/// menu: the statistics view (filled by its own screen code), the waiting panel and the
-/// rating prompt's component.
+/// menu: the statistics view (filled by its own screen code), the waiting panel with the
+/// content update that shows it, and the rating prompt's component.
 /// </summary>
 public static class MenuScreen
 {
@@ -59,6 +60,7 @@ public static class MenuScreen
         StatsView.Build(stats, root);
 
         menu.refPanelAActiver = BuildWaitingPanel(canvas);
+        canvas.CreateChild("Updater").AddComponent<Updater>().refPanelAActiver = menu.refPanelAActiver;
         canvas.CreateChild("Etoiles").AddComponent<Etoiles>();
     }
 

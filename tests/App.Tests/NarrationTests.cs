@@ -74,6 +74,7 @@ public sealed class NarrationTests : IDisposable
         }
 
         T2S.instance = null;
+        T2S.UseLocalSpeech(null);
         AssetBundleInstance.instance = null;
         folder.Dispose();
     }
@@ -263,9 +264,10 @@ public sealed class NarrationTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_narration_server_a_reading_asks_nothing_and_warns_once()
+    public void Without_a_narration_server_nor_speech_program_a_reading_asks_nothing_and_warns_once()
     {
         UseServerAt("");
+        T2S.UseLocalSpeech(false);
         using var log = Engine.Platform.Log.Capture();
 
         Run(Narration.ReadQuestion(["Question sans serveur ?", "Oui", "Non", "", "", ""], 0));
@@ -273,6 +275,37 @@ public sealed class NarrationTests : IDisposable
 
         Assert.Single(log.Lines, l => l.Contains("narration server", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(T2S.AudioFolder));
+    }
+
+    [Fact]
+    public void Without_a_narration_server_the_clips_are_made_here_under_the_names_a_download_would_use_without_stalling_frames()
+    {
+        Assert.True(SpeechSynthesizer.IsAvailable, "espeak-ng and lame (or ffmpeg) must be installed; .ci/run installs them");
+        UseServerAt("");
+        T2S.UseLocalSpeech(null);
+        string[] slots = ["Le port des EPI est-il obligatoire ?", "Oui", "Non", "", "", ""];
+        var reading = Quiz.StartTask(Narration.ReadQuestion(slots, 7));
+        double longestFrame = 0;
+        for (int frame = 0; !reading.IsDone; frame++)
+        {
+            Assert.True(frame < 5000, "the reading did not end");
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Host.RunFrames(1);
+            longestFrame = Math.Max(longestFrame, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Thread.Sleep(5);
+        }
+
+        string[] read = [slots[0], "Oui", "réponse A.", "Non", "réponse B."];
+        Assert.Equal(read.Select(t => Md5(t) + ".mp3"), device.Played.Select(p => p.Clip));
+        foreach (string text in read)
+        {
+            var clip = AudioClip.LoadMp3(Path.Combine(AudioFolder, Md5(text) + ".mp3"));
+            Assert.NotNull(clip);
+            Assert.InRange(clip!.Length, 0.3, 8);
+        }
+
+        // The speech programs run off the frame thread: frames go on while they work.
+        Assert.InRange(longestFrame, 0, 250);
     }
 
     private static void UseServerAt(string baseUrl) =>

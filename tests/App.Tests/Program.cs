@@ -6,12 +6,37 @@ namespace App.Tests;
 /// <summary>
 /// Entry point used when a test runs this assembly as a separate process (the test runner
 /// itself never calls it): "save-loop FOLDER" saves the record over and over, printing the
-/// number of each completed save, until it is killed.
+/// number of each completed save, until it is killed; "import-loop FOLDER" imports
+/// <see cref="ImportLoopRows"/> question rows over and over, each import with new texts,
+/// printing the number of each completed import, until it is killed.
 /// </summary>
 public static class Program
 {
+    /// <summary>Rows of each import of the import loop.</summary>
+    public const int ImportLoopRows = 3000;
+
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == "import-loop")
+        {
+            Log.WriteToStandardError = false;
+            PlatformPaths.Configure(args[1]);
+            SpecificData.Init();
+            for (int i = 1; ; i++)
+            {
+                var rows = Enumerable.Range(1, ImportLoopRows).Select(id =>
+                {
+                    var row = Db.QuestionBank.Question(id, 1 + (id % 20), "r489");
+                    row[1] = $"import{i} question {id}";
+                    row[13] = $"import{i} explication {id}";
+                    return row;
+                }).ToArray();
+                App.Db.SQLConnector.FnUpdateData(Db.QuestionBank.Elements(rows), "QCM");
+                Console.Out.WriteLine(i);
+                Console.Out.Flush();
+            }
+        }
+
         if (args.Length == 2 && args[0] == "save-loop")
         {
             Log.WriteToStandardError = false;
@@ -31,7 +56,7 @@ public static class Program
             }
         }
 
-        Console.Error.WriteLine("Usage: App.Tests save-loop FOLDER");
+        Console.Error.WriteLine("Usage: App.Tests save-loop FOLDER | import-loop FOLDER");
         return 2;
     }
 }

@@ -7,7 +7,8 @@ namespace App.Tests;
 
 /// <summary>
 /// A fresh data folder and shipped folder for one test, with the app's static state put back
-/// to a first start: defaults of the profile, no record loaded, built-in settings, version "1.0.0".
+/// to a first start: defaults of the profile, no record loaded, built-in settings, version "1.0.0",
+/// and no clips made with the speech programs unless the test asks.
 /// </summary>
 public sealed class TestFolder : IDisposable
 {
@@ -26,6 +27,10 @@ public sealed class TestFolder : IDisposable
         SpecificData.SetDefaults();
         PersistentDataManager.Forget();
         MutualData.forceUpdate = false;
+
+        // Tests that want clips made with the speech programs ask for it.
+        App.Narration.T2S.UseLocalSpeech(false);
+        App.Narration.T2S.unavailableNoticeShown = false;
         MutualData.JSONCategoriesObject = null;
         MutualData.currentDataTable = null;
         Notices.Forget();
@@ -60,6 +65,7 @@ public sealed class TestFolder : IDisposable
         Game.Current = null;
         PersistentDataManager.Forget();
         AppSettings.Reset();
+        App.Narration.T2S.UseLocalSpeech(null);
         try
         {
             Directory.Delete(Root, recursive: true);

@@ -159,6 +159,61 @@ public sealed class ContentImportTests : IDisposable
         Assert.Equal("ok", Query(QuestionBank.QuestionsFile, "PRAGMA integrity_check")["integrity_check"]);
     }
 
+    [Theory]
+    [InlineData("ROLLBACK")]
+    [InlineData("ABORT")]
+    [InlineData("FAIL")]
+    public void A_row_whose_error_ends_the_whole_transaction_still_keeps_the_rows_before_it(string raise)
+    {
+        // RAISE(ROLLBACK) undoes the whole transaction, as an I/O error or a full disk does.
+        TestDatabases.Run(QuestionBank.QuestionsFile, $"CREATE TRIGGER refuse_3 BEFORE INSERT ON questions_tab_bdd WHEN NEW.ID = 3 BEGIN SELECT RAISE({raise}, 'refused'); END");
+        var rows = QuestionBank.Elements(Enumerable.Range(1, 4).Select(id => QuestionBank.Question(id, 1, "r489")).ToArray());
+
+        var error = Assert.Throws<SqliteException>(() => SQLConnector.FnUpdateData(rows, "QCM"));
+
+        Assert.Contains("refused", error.InnerException!.Message, StringComparison.Ordinal);
+        Assert.Equal([1, 2], SqliteDatabase.ForNewFile(QuestionBank.QuestionsFile).ExecuteQuery("SELECT ID FROM questions_tab_bdd ORDER BY ID")!.Rows.Select(r => r["ID"]));
+        Assert.Equal(2, Query(QuestionBank.QuestionsFile, "SELECT COUNT(*) AS n FROM stats")["n"]);
+        Assert.Equal("ok", Query(QuestionBank.QuestionsFile, "PRAGMA integrity_check")["integrity_check"]);
+    }
+
+    [Fact]
+    public void A_process_killed_while_importing_leaves_each_row_whole_and_the_database_sound()
+    {
+        string assembly = typeof(Program).Assembly.Location;
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } found ? found : "dotnet";
+        var random = new Random(17);
+        for (int round = 0; round < 3; round++)
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (string arg in new[] { "exec", assembly, "import-loop", folder.Data })
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var child = System.Diagnostics.Process.Start(start)!;
+            int wanted = 2 + random.Next(4);
+            for (int seen = 0; seen < wanted && child.StandardOutput.ReadLine() != null; seen++)
+            {
+            }
+
+            // Somewhere inside the next import.
+            Thread.Sleep(random.Next(1, 40));
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+
+            var db = SqliteDatabase.ForNewFile(QuestionBank.QuestionsFile);
+            Assert.Equal("ok", db.ExecuteQuery("PRAGMA integrity_check")![0]["integrity_check"]);
+            var rows = db.ExecuteQuery("SELECT ID, quest1, explic FROM questions_tab_bdd")!.Rows;
+            Assert.Equal(Program.ImportLoopRows, rows.Count);
+
+            // Every row holds one import's values in all its columns, and all rows the same import's.
+            var imports = rows.Select(r => Commun.Rot39((string)r["quest1"]!).Split(' ')[0]).Distinct().ToList();
+            Assert.Single(imports);
+            Assert.All(rows, r => Assert.Equal(imports[0], Commun.Rot39((string)r["explic"]!).Split(' ')[0]));
+        }
+    }
+
     [Fact]
     public void A_text_of_invalid_utf8_is_refused_with_the_rows_before_it_kept()
     {

@@ -33,4 +33,29 @@ public sealed class QuizNarrationTests : IDisposable
         Assert.Equal("Question 1", server.Texts[0]);
         Assert.Equal("Réponse A1", server.Texts[1]);
     }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void With_nothing_to_read_aloud_the_sound_switch_says_so_once_in_the_run(bool server, bool speechPrograms, bool said)
+    {
+        AppSettings.Use(null, null, new Hashtable { [AppSettings.EnvironmentName("narrationServerUrl")] = server ? this.server.BaseUrl : "" });
+        App.Narration.T2S.UseLocalSpeech(speechPrograms);
+        Engine.Storage.PreferenceStore.Default.SetString("hasSound", "True");
+
+        quiz.OpenSimple(exam: true, count: 3);
+        var notice = quiz.Quiz.refSoundNotice!;
+        Assert.Equal(said, quiz.Quiz.refSoundNotice!.ActiveSelf);
+        Assert.Equal(Engine.Platform.Localisation.Get("quiz_lecture_indisponible"), notice.GetComponentInChildren<Engine.Ui.TextLabel>(true)!.Text);
+
+        quiz.Host.RunFor(App.Quiz.QCM.SoundNoticeSeconds + 0.1f);
+        Assert.False(quiz.Quiz.refSoundNotice!.ActiveSelf);
+
+        // Switching the sound off and on again does not say it twice.
+        var toggle = quiz.Quiz.refToggleT2SSound!;
+        toggle.IsOn = false;
+        toggle.IsOn = true;
+        Assert.False(quiz.Quiz.refSoundNotice!.ActiveSelf);
+    }
 }
