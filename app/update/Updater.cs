@@ -101,9 +101,6 @@ public sealed class Updater : SceneComponent
     /// <summary>The whole pass: questions, courses, media bundle, then the data version reached.</summary>
     public IEnumerator FnUpdate()
     {
-        PersistentDataManager.LoadData();
-        DateTime started = LocalNow();
-
         if (AppSettings.ContentServerUrl.Length == 0)
         {
             if (!warnedNoServer)
@@ -114,6 +111,9 @@ public sealed class Updater : SceneComponent
 
             yield break;
         }
+
+        PersistentDataManager.LoadData();
+        DateTime started = LocalNow();
 
         // The remote settings asked for at start-up may still be on their way; the data version
         // they bring decides whether this start runs a pass.

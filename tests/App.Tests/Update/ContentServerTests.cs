@@ -107,6 +107,7 @@ public sealed class ContentServerTests : IDisposable
     public void A_narration_round_trip_gives_a_clip_the_audio_layer_decodes_and_the_server_keeps_it()
     {
         Assert.True(SpeechSynthesizer.IsAvailable, "espeak-ng and lame (or ffmpeg) must be installed; .ci/run installs them");
+        T2S.instance = null;
         var scenes = new SceneRegistry();
         scenes.Register("S", s => s.CreateObject("Narration").AddComponent<T2S>());
         var host = new HeadlessHost(scenes);

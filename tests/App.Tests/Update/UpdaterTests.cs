@@ -92,7 +92,12 @@ public sealed class UpdaterTests : IDisposable
     [Fact]
     public void A_whole_pass_shows_its_steps_imports_the_rows_keeps_a_backup_and_puts_the_new_bundle_in_place()
     {
-        server = new ContentServerHost();
+        // A slow first answer, so that the first step is seen on screen whatever the machine.
+        server = new ContentServerHost(configure: o =>
+        {
+            o.Failures.Set("questions", FailureMode.Stall);
+            o.StallSeconds = 0.5f;
+        });
         host = OpenMenu("r486");
         Assert.True(Updater.IsRunning);
         Assert.True(MutualData.isUpdating);
