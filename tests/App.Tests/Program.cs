@@ -15,6 +15,19 @@ public static class Program
     /// <summary>Rows of each import of the import loop.</summary>
     public const int ImportLoopRows = 3000;
 
+    /// <summary>Runs this assembly as a child process in <paramref name="mode"/> on a data folder, its output readable.</summary>
+    public static System.Diagnostics.Process StartChild(string mode, string folder)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new System.Diagnostics.ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string arg in new[] { "exec", typeof(Program).Assembly.Location, mode, folder })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return System.Diagnostics.Process.Start(start)!;
+    }
+
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "import-loop")

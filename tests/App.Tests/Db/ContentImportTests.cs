@@ -180,18 +180,10 @@ public sealed class ContentImportTests : IDisposable
     [Fact]
     public void A_process_killed_while_importing_leaves_each_row_whole_and_the_database_sound()
     {
-        string assembly = typeof(Program).Assembly.Location;
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } found ? found : "dotnet";
         var random = new Random(17);
         for (int round = 0; round < 3; round++)
         {
-            var start = new System.Diagnostics.ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (string arg in new[] { "exec", assembly, "import-loop", folder.Data })
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            using var child = System.Diagnostics.Process.Start(start)!;
+            using var child = Program.StartChild("import-loop", folder.Data);
             int wanted = 2 + random.Next(4);
             for (int seen = 0; seen < wanted && child.StandardOutput.ReadLine() != null; seen++)
             {
