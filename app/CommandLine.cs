@@ -6,22 +6,27 @@ namespace App;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: caces [--data DIR] [--size WIDTHxHEIGHT] [--headless FRAMES] [--frames N] [--screenshot FILE.png] [--screenshot-frame N] [--script FILE] [--scene NAME [--family ID]]\n" +
+        "Usage: caces [--data DIR] [--size WIDTHxHEIGHT] [--headless FRAMES] [--frames N] [--screenshot FILE.png] [--screenshot-frame N] [--script FILE] [--scene NAME [--family ID]] [--install-desktop-entry]\n" +
         "  --data DIR            folder of the user's data (default $CACES_DATA_DIR, else $XDG_DATA_HOME/caces)\n" +
-        "  --size WxH            initial window size in pixels (default 540x960)\n" +
+        "  --size WxH            initial window size in pixels, at least 360x480 (default: as the window was last left, else portrait fitting the screen)\n" +
         "  --headless FRAMES     run FRAMES frames without a window, then stop\n" +
         "  --frames N            stop the window after N frames\n" +
         "  --screenshot FILE     save a PNG of the window (at frame 60, or --screenshot-frame)\n" +
         "  --script FILE         play the user steps of FILE in the window (see InputScript)\n" +
         "  --scene NAME          open this scene after start-up instead of the menu (QCMCode, QCMEntrainementCode: a test is drawn)\n" +
         "  --family ID           with --scene: the chosen family (r489, r486, r485, r482, aipro, aipre, aiprc)\n" +
-        "  --build-content CONTENT OUT  build the shipped databases from the content folder into OUT, then stop";
+        "  --build-content CONTENT OUT  build the shipped databases from the content folder into OUT, then stop\n" +
+        "  --install-desktop-entry  add the app to the desktop's applications menu (an entry and the icon in $XDG_DATA_HOME), then stop";
 
     public string? DataDir { get; private set; }
 
-    public int Width { get; private set; } = 540;
+    /// <summary>The window size asked for, or none: the remembered one, or a portrait window that fits the screen.</summary>
+    public int? Width { get; private set; }
 
-    public int Height { get; private set; } = 960;
+    public int? Height { get; private set; }
+
+    /// <summary>Write a launcher entry and the icon into the user's desktop folders, then stop.</summary>
+    public bool InstallDesktopEntry { get; private set; }
 
     public int HeadlessFrames { get; private set; }
 
@@ -58,9 +63,10 @@ public sealed class CommandLine
                     break;
                 case "--size":
                     var parts = Value().Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 200 || h < 200)
+                    var (minWidth, minHeight) = Engine.Raylib.RaylibHostOptions.MinimumSize;
+                    if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < minWidth || h < minHeight)
                     {
-                        throw new ArgumentException("--size takes WIDTHxHEIGHT, each at least 200 pixels, such as 540x960.");
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT, at least {minWidth}x{minHeight} pixels, such as 540x960.");
                     }
 
                     options.Width = w;
@@ -89,6 +95,9 @@ public sealed class CommandLine
                     break;
                 case "--family":
                     options.Family = Value();
+                    break;
+                case "--install-desktop-entry":
+                    options.InstallDesktopEntry = true;
                     break;
                 case "--help" or "-h":
                     options.Help = true;

@@ -37,6 +37,11 @@ internal static class Program
             return App.Db.ContentBuild.RunFromCommandLine(build.Content, build.Out);
         }
 
+        if (options.InstallDesktopEntry)
+        {
+            return App.Navigation.DesktopEntry.RunFromCommandLine();
+        }
+
         string dataDir = options.DataDir
             ?? NonEmpty(Environment.GetEnvironmentVariable("CACES_DATA_DIR"))
             ?? PlatformPaths.DefaultDataFolder(AppKey);
@@ -62,7 +67,7 @@ internal static class Program
         }
         if (options.HeadlessFrames > 0)
         {
-            var host = new HeadlessHost(scenes, options.Width, options.Height) { Game = { RethrowErrors = false } };
+            var host = new HeadlessHost(scenes, options.Width ?? 540, options.Height ?? 960) { Game = { RethrowErrors = false } };
             host.Start(StartScreen.Name);
             host.RunFrames(options.HeadlessFrames);
             Log.Info($"Ran {options.HeadlessFrames} frames without a window.");
@@ -80,7 +85,7 @@ internal static class Program
             return 2;
         }
 
-        new RaylibHost(WindowOptions(options, script == null ? null : script.Next, sound: true)).Run(scenes, StartScreen.Name);
+        new RaylibHost(WindowOptions(options, script == null ? null : script.Next, sound: true, remember: true)).Run(scenes, StartScreen.Name);
         return script is { Failed: true } ? 3 : 0;
     }
 
@@ -95,13 +100,14 @@ internal static class Program
             && (!OperatingSystem.IsLinux() || NonEmpty(Environment.GetEnvironmentVariable("DISPLAY")) != null || NonEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) != null);
         if (windowPossible)
         {
-            new RaylibHost(WindowOptions(options, script: null, sound: false)).Run(StartProblemScreen.Registry(problem), StartProblemScreen.Name);
+            new RaylibHost(WindowOptions(options, script: null, sound: false, remember: false)).Run(StartProblemScreen.Registry(problem), StartProblemScreen.Name);
         }
 
         return problem.ExitCode;
     }
 
-    private static RaylibHostOptions WindowOptions(CommandLine options, Func<Engine.Scenes.Game, ScriptedInput?>? script, bool sound) => new()
+    /// <summary>The window; with <paramref name="remember"/>, it opens where it was last left and remembers where it is left.</summary>
+    private static RaylibHostOptions WindowOptions(CommandLine options, Func<Engine.Scenes.Game, ScriptedInput?>? script, bool sound, bool remember) => new()
     {
         Title = StartScreen.Title,
         Width = options.Width,
@@ -111,6 +117,9 @@ internal static class Program
         ScreenshotFrame = options.ScreenshotFrame,
         Script = script,
         Sound = sound,
+        IconPath = Path.Combine(PlatformPaths.ResourcesPath, "images", "icon.png"),
+        Placement = remember ? App.Navigation.WindowMemory.Load() : null,
+        Closing = remember ? App.Navigation.WindowMemory.Save : null,
     };
 
     private static string? NonEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

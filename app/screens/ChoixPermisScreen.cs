@@ -71,7 +71,12 @@ public static class ChoixPermisScreen
         toggle.TargetGraphic = row;
         var name = ScreenKit.Label(row.Object, "Nom", family.Nom, 24, new Vector2(0.04f, 0.5f), new Vector2(0.84f, 0.95f), HorizontalAlignment.Left);
         name.Bold = true;
-        ScreenKit.Label(row.Object, "Description", family.Description, 18, new Vector2(0.04f, 0.05f), new Vector2(0.84f, 0.5f), HorizontalAlignment.Left).Color = ScreenKit.SoftText;
+        var description = ScreenKit.Label(row.Object, "Description", family.Description, 18, new Vector2(0.04f, 0.05f), new Vector2(0.84f, 0.5f), HorizontalAlignment.Left);
+        description.Color = ScreenKit.SoftText;
+
+        // One line each, shrunk to fit: in a small window a wrapped line would run over the other.
+        name.WordWrap = false;
+        description.WordWrap = false;
         var check = ScreenKit.Place(row.Object.CreateChild("Check"), new Vector2(0.86f, 0.15f), new Vector2(0.97f, 0.85f));
         var checkImage = check.AddComponent<Image>();
         checkImage.Sprite = Resources.LoadSprite("images/check");

@@ -22,6 +22,7 @@ public sealed class RaylibHost
     private readonly RaylibRenderer renderer = new();
     private readonly DeviceInput devices = new();
     private bool buttonWasDown;
+    private WindowPlacement? windowed;
 
     public RaylibHost(RaylibHostOptions options) => this.options = options;
 
@@ -32,8 +33,11 @@ public sealed class RaylibHost
     public void Run(SceneRegistry scenes, string firstScene, Action<Game>? configure = null)
     {
         RaylibNative.QuietLogs();
-        RL.SetConfigFlags(options.Unthrottled ? ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+
+        // Hidden until it has its size and place, so that it never shows larger than the screen.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(options.Unthrottled ? flags : flags | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width ?? options.MinimumWidth, options.Height ?? options.MinimumHeight, options.Title);
         var audio = options.Sound ? RaylibAudioDevice.TryOpen() : null;
         try
         {
@@ -41,6 +45,9 @@ public sealed class RaylibHost
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.Unthrottled ? 0 : 60);
             GlfwAccess.Install();
+            SetIcon();
+            Place(StartPlacement());
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
             var game = new Game(scenes, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), MonitorDpi());
             Game = game;
             Game.Current = game;
@@ -52,6 +59,7 @@ public sealed class RaylibHost
             configure?.Invoke(game);
             game.LoadSceneNow(firstScene);
             Loop(game);
+            options.Closing?.Invoke(CurrentPlacement());
         }
         finally
         {
@@ -59,6 +67,83 @@ public sealed class RaylibHost
             audio?.Dispose();
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>The screen less its panels; the whole monitor when the desktop does not say.</summary>
+    private static WindowPlacement WorkArea()
+    {
+        if (GlfwAccess.WorkArea() is { } area)
+        {
+            return new WindowPlacement(area.X, area.Y, area.Width, area.Height);
+        }
+
+        int monitor = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(monitor);
+        return new WindowPlacement((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+    }
+
+    private WindowPlacement StartPlacement()
+    {
+        var area = WorkArea();
+        if (options.Width is { } width && options.Height is { } height)
+        {
+            return WindowPlacement.Centred(area, Math.Max(width, options.MinimumWidth), Math.Max(height, options.MinimumHeight));
+        }
+
+        return options.Placement is { } saved
+            ? saved.FitInto(area, options.MinimumWidth, options.MinimumHeight)
+            : WindowPlacement.Default(area, 960, options.MinimumWidth, options.MinimumHeight);
+    }
+
+    private static void Place(WindowPlacement placement)
+    {
+        RL.SetWindowSize(placement.Width, placement.Height);
+        RL.SetWindowPosition(placement.X, placement.Y);
+    }
+
+    /// <summary>Where the window stands, or stood before it went full screen.</summary>
+    private WindowPlacement CurrentPlacement()
+    {
+        if (windowed is { } before)
+        {
+            return before;
+        }
+
+        var position = RL.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    /// <summary>F11: full screen on the monitor without changing its mode, and back to the window as it was.</summary>
+    private void ToggleFullScreen()
+    {
+        if (windowed is { } before)
+        {
+            RL.ToggleBorderlessWindowed();
+            Place(before);
+            windowed = null;
+        }
+        else
+        {
+            windowed = CurrentPlacement();
+            RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void SetIcon()
+    {
+        if (options.IconPath is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        var icon = RL.LoadImage(path);
+        if (icon.Width > 0)
+        {
+            RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(icon);
+        }
+
+        RL.UnloadImage(icon);
     }
 
     /// <summary>Dots per inch of the monitor the window is on; 96 when the monitor does not say.</summary>
@@ -134,6 +219,10 @@ public sealed class RaylibHost
             }
 
             var input = devices.NextFrame();
+            if (input.KeysPressed.Contains(Key.F11))
+            {
+                ToggleFullScreen();
+            }
 
             // A long stall (window dragged, machine asleep) must not fast-forward every timer at once.
             float dt = Math.Min(RL.GetFrameTime(), 0.25f);

@@ -5,14 +5,30 @@ public sealed class RaylibHostOptions
 {
     public string Title { get; init; } = "";
 
-    /// <summary>Initial window size in pixels; portrait by default.</summary>
-    public int Width { get; init; } = 540;
+    /// <summary>
+    /// Initial window size in pixels, as asked on the command line; none (the default) opens the
+    /// remembered placement, or else a portrait window that fits the screen.
+    /// </summary>
+    public int? Width { get; init; }
 
-    public int Height { get; init; } = 960;
+    public int? Height { get; init; }
 
-    public int MinimumWidth { get; init; } = 320;
+    /// <summary>Where the window stood when it last closed; none on a first start.</summary>
+    public Platform.WindowPlacement? Placement { get; init; }
 
-    public int MinimumHeight { get; init; } = 400;
+    /// <summary>Called as the window closes with where it stands (out of full screen), to be remembered for the next start.</summary>
+    public Action<Platform.WindowPlacement>? Closing { get; init; }
+
+    /// <summary>Below this size the screens' texts would overlap: the window cannot be made smaller.</summary>
+    public int MinimumWidth { get; init; } = MinimumSize.Width;
+
+    public int MinimumHeight { get; init; } = MinimumSize.Height;
+
+    /// <summary>The smallest window the app's screens are laid out for.</summary>
+    public static (int Width, int Height) MinimumSize => (360, 480);
+
+    /// <summary>A PNG shown as the window's icon; none keeps the desktop's default.</summary>
+    public string? IconPath { get; init; }
 
     /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
     public int MaxFrames { get; init; }

@@ -31,7 +31,7 @@ public class FrenchKeyboardWindowTest
 
         using var display = new XDisplay();
         using var app = display.StartApp("--data", Path.Combine(dir, "data"), "--size", "540x960", "--scene", "QCMCode", "--family", "r489", "--script", script);
-        WaitForFile(Shot("start"), app);
+        XDisplay.WaitForFile(Shot("start"), app);
         display.Run("setxkbmap", "fr");
         string window = display.Run("xdotool", "search", "--name", "CACES").Split('\n')[0].Trim();
         display.Run("xdotool", "mousemove", "--window", window, "270", "400");
@@ -43,7 +43,7 @@ public class FrenchKeyboardWindowTest
         display.Run("xdotool", "key", "b");
         display.Run("xdotool", "key", "quotedbl");
         File.WriteAllText(Go("keys-sent"), "");
-        WaitForFile(Shot("ticked"), app);
+        XDisplay.WaitForFile(Shot("ticked"), app);
 
         // Press and release at once on "Valider".
         display.Run("xdotool", "mousemove", "--window", window, "270", "897", "click", "1");
@@ -61,25 +61,6 @@ public class FrenchKeyboardWindowTest
         Assert.Equal([false, false, false, false], SlotRows.Select(y => IsTicked(validated, y)));
         Assert.True(IsCurrentCell(validated.GetPixel(140, 90)), "the strip did not move to question 2");
         Assert.False(IsCurrentCell(validated.GetPixel(50, 90)));
-    }
-
-    private static void WaitForFile(string path, System.Diagnostics.Process app)
-    {
-        for (int i = 0; i < 600 && !File.Exists(path); i++)
-        {
-            Assert.False(app.HasExited, "the app ended before writing " + Path.GetFileName(path));
-            Thread.Sleep(100);
-        }
-
-        Assert.True(File.Exists(path), "no " + Path.GetFileName(path));
-
-        // The screenshot is complete once its size stops changing.
-        long size = -1;
-        while (new FileInfo(path).Length != size)
-        {
-            size = new FileInfo(path).Length;
-            Thread.Sleep(100);
-        }
     }
 
     // A ticked slot is blue where an unticked one is white.

@@ -16,6 +16,7 @@ public static class PictureSet
             return Path.Combine(root, relative);
         }
         Icons.Write(Output);
+        AppIcon.Write(Output);
         Stamps.Write(Output);
         HomeArt.Write(Output);
         CacesDiagrams.Write(Output);
