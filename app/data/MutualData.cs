@@ -97,6 +97,25 @@ public static partial class MutualData
         }
     }
 
+    /// <summary>The category lists of the first chosen family, read on first need; none (logged) when the category file cannot be read.</summary>
+    public static JSONCategoriesClass? Categories()
+    {
+        if (JSONCategoriesObject == null)
+        {
+            try
+            {
+                InitiateMutualData();
+            }
+            catch (InvalidDataException error)
+            {
+                Log.Error(error.Message);
+                JSONCategoriesObject = null;
+            }
+        }
+
+        return JSONCategoriesObject;
+    }
+
     /// <summary>Percent-encodes the UTF-8 bytes of <paramref name="url"/>, blanks as "%20" (mail links).</summary>
     public static string MyEscapeURL(string url) => WebUtility.UrlEncode(url).Replace("+", "%20", StringComparison.Ordinal);
 

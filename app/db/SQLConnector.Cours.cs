@@ -65,5 +65,12 @@ public static partial class SQLConnector
         }
     }
 
+    /// <summary>The sheet numbers that have fill-in rows for the active family, in order; none without a course database.</summary>
+    public static List<int> FnGetFichesATrous()
+    {
+        var table = Courses().ExecuteQuery("SELECT DISTINCT cat FROM cours WHERE texteatrou=1" + CoursPermisSQL() + "ORDER BY cat");
+        return table == null ? [] : [.. table.Rows.Select(r => Convert.ToInt32(r["cat"], CultureInfo.InvariantCulture))];
+    }
+
     private static SqliteDatabase Courses() => new(SpecificData.baseCours);
 }

@@ -256,13 +256,24 @@ public sealed partial class Menu : SceneComponent
     {
         refButton1Page1?.SetActive(false);
         AttributeButtonTextAndDelegate(Localisation.Get("menu_lancer_test"), delFnGoToPage2FromB1, refButton2Page1, "", -1, -1);
-        refButton3Page1?.SetActive(false);
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_reviser"), FnGoToPage2Cours, refButton3Page1, "", -1, -1);
+    }
+
+    /// <summary>Page 1 of the course side: the course sheets and the fill-in sheets, each opening its page 2.</summary>
+    public void FnGoToPage2Cours()
+    {
+        FnGoToPage2FromB3();
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_fiches"), delFnGoToPage3Fiches, refButton1Page2, "", -1, -1);
+        AttributeButtonTextAndDelegate(Localisation.Get("menu_textes_a_trous"), delFnGoToPage3FichesATrous, refButton2Page2, "", -1, -1);
+        refButton3Page2?.SetActive(false);
+        FnMoveNextPage();
     }
 
     public void FnGoToPage2FromB1()
     {
         MutualData.ModeDeJeu = 6;
-        if (FirstPermis == "aipro")
+        // Training by theme needs test categories in the family's category file (none for r485).
+        if (MutualData.Categories() is not { categoriesQCM.Count: > 0 })
         {
             refButton1Page2?.SetActive(false);
         }
@@ -296,7 +307,14 @@ public sealed partial class Menu : SceneComponent
     {
         AttributeButtonTextAndDelegate(Localisation.Get("menu_fiches_completes"), delFnLoadFiches, refButton1Page3, "", 0, -1);
         AttributeButtonTextAndDelegate(Localisation.Get("menu_l_essentiel"), delFnLoadFiches, refButton2Page3, "", 8, -1);
-        refButton3Page3?.SetActive(false);
+        if (MutualData.Categories() is { verifications.Count: > 0 })
+        {
+            AttributeButtonTextAndDelegate(Localisation.Get("menu_verifications"), delFnLoadFiches, refButton3Page3, "", 4, -1);
+        }
+        else
+        {
+            refButton3Page3?.SetActive(false);
+        }
         FnMoveNextPage();
     }
 
@@ -305,13 +323,14 @@ public sealed partial class Menu : SceneComponent
         AttributeButtonTextAndDelegate(Localisation.Get("menu_choisir_theme"), delFnLoadFiches, refButton1Page3, "", 1, -1);
         if (refButton2Page3?.GetComponent<Button>() is { } random)
         {
-            // Set directly: its visibility stays as it is.
             SetButtonText(refButton2Page3, Localisation.Get("menu_trous_aleatoire"));
+            // Shown as well: on a first visit page 2 has no second button yet.
+            refButton2Page3.SetActive(true);
             random.OnClick.RemoveAll();
             random.OnClick.Add(() =>
             {
                 MutualData.ModeDeJeu = 1;
-                Commun.SetRandomFiche();
+                SetRandomFicheATrous();
                 MutualData.aleatoire = true;
                 FnLoadFiches();
             });
@@ -369,6 +388,19 @@ public sealed partial class Menu : SceneComponent
         MutualData.QCMTimer = false;
         SQLConnector.PopulateQCMEntrainement();
         Game?.LoadScene("QCMEntrainementCode");
+    }
+
+    /// <summary>Draws the random fill-in sheet among the sheets that have fill-in rows for the active family; without any, the profile's draw.</summary>
+    public static void SetRandomFicheATrous()
+    {
+        var sheets = SQLConnector.FnGetFichesATrous();
+        if (sheets.Count == 0)
+        {
+            Commun.SetRandomFiche();
+            return;
+        }
+
+        MutualData.indexSelectedCours = sheets[Random.Shared.Next(sheets.Count)];
     }
 
     public void FnLoadFiches() => CustomSceneManager.FnLoadScene("MenuCatCours", 0, LoadSceneMode.Single);

@@ -15,6 +15,7 @@ public static class SceneCatalog
         registry.Register(QuizScreen.TrainingName, QuizScreen.BuildTraining);
         registry.Register(MenuScreen.Name, MenuScreen.Build);
         registry.Register(DeroulantScreen.Name, DeroulantScreen.Build);
+        registry.Register(MenuCatCoursScreen.Name, MenuCatCoursScreen.Build);
         return registry;
     }
 }

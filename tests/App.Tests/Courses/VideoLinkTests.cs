@@ -36,7 +36,7 @@ public sealed class VideoLinkTests : IDisposable
 
         Assert.True(sheet.Video.ActiveSelf);
         Assert.Equal(Localisation.Get("cours_video_navigateur"), sheet.Video.Find("Video/Message")!.GetComponent<TextLabel>()!.Text);
-        sheet.Host.RunUntil(() => File.Exists(record), "the opener ran");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(record), TimeSpan.FromSeconds(10)));
         Assert.Equal(["1", "https://exemple.fr/video"], File.ReadAllLines(record));
 
         var close = sheet.Video.Find("Video/" + CoursVideo.CloseName)!;

@@ -25,13 +25,15 @@ public sealed class MenuTests : IDisposable
 
     [Theory]
     [InlineData("r486", "R486", true)]
-    [InlineData("aipro", "AIPR", false)]
+    [InlineData("aipro", "AIPR", true)]
     [InlineData("r489", "R489", true)]
-    public void The_title_names_the_first_family_and_page_1_offers_the_category_training_except_for_aipro(string family, string shown, bool categoryButton)
+    [InlineData("r485", "R485", false)]
+    public void The_title_names_the_first_family_and_page_1_offers_the_category_training_when_the_family_has_test_categories(string family, string shown, bool categoryButton)
     {
         host = MenuScene.Open([family, "aiprc"]);
         Assert.Equal(Localisation.Get("menu_examen_caces") + " " + shown, Menu.refTitre!.Text);
-        Assert.Equal([false, true, false], Visible(1));
+        Assert.Equal([false, true, true], Visible(1));
+        Assert.Equal(Localisation.Get("menu_reviser"), Text("Button3Page1"));
         Assert.Equal(Localisation.Get("menu_lancer_test"), Text("Button2Page1"));
         Assert.False(host.Find("ButtonBack").ActiveSelf);
 
@@ -108,7 +110,7 @@ public sealed class MenuTests : IDisposable
         host.RunFrames(2);
         Assert.Equal(0, Page);
         Assert.False(host.Game.QuitRequested);
-        Assert.Equal(Menu.refButton2Page1, Assert.Single(Buttons(1), b => b.ActiveSelf));
+        Assert.Equal([false, true, true], Visible(1));
 
         // Escape asks; Escape again keeps the app open.
         host.Press(Key.Escape);
@@ -222,34 +224,42 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(SpecificData.nbQuestionsQCMEntrainement, MutualData.currentDataTable!.Rows.Count);
     }
 
-    [Fact]
-    public void The_course_buttons_set_their_mode_and_the_missing_course_scene_leaves_the_menu_in_place()
+    [Theory]
+    [InlineData("Button1Page2", "Button1Page3", "menu_fiches_completes", 0)]
+    [InlineData("Button1Page2", "Button2Page3", "menu_l_essentiel", 8)]
+    [InlineData("Button1Page2", "Button3Page3", "menu_verifications", 4)]
+    [InlineData("Button2Page2", "Button1Page3", "menu_choisir_theme", 1)]
+    public void The_course_side_of_the_menu_reaches_every_course_mode_in_the_course_scene(string page1Button, string page2Button, string text, int mode)
     {
         host = MenuScene.Open(["r489"]);
-        Menu.FnGoToPage2FromB1();
-        Menu.FnGoToPage3Fiches();
-        host.RunFrames(30);
+        host.Tap(host.Find("Button3Page1"));
+        host.RunFor(0.5f);
+        Assert.Equal(1, Page);
+        Assert.Equal([true, true, false], Visible(2));
+        Assert.Equal(Localisation.Get("menu_fiches"), Text("Button1Page2"));
+        Assert.Equal(Localisation.Get("menu_textes_a_trous"), Text("Button2Page2"));
+
+        host.Tap(host.Find(page1Button));
+        host.RunFor(0.5f);
         Assert.Equal(2, Page);
-        Assert.Equal([true, true, false], Visible(3));
-        Assert.Equal(Localisation.Get("menu_l_essentiel"), Text("Button2Page3"));
+        Assert.Equal(Localisation.Get(text), Text(page2Button));
+        host.Tap(host.Find(page2Button));
+        host.RunFrames(2);
 
-        using var log = Log.Capture();
-        host.Tap(host.Find("Button2Page3"));
-        host.RunFrames(1);
-
-        Assert.Equal(8, MutualData.ModeDeJeu);
-        Assert.Equal("Menu", host.Game.ActiveScene!.Name);
-        Assert.Contains(log.Lines, l => l.Contains("'MenuCatCours'", StringComparison.Ordinal));
+        Assert.Equal(mode, MutualData.ModeDeJeu);
+        Assert.False(MutualData.aleatoire);
+        Assert.Equal("MenuCatCours", host.Game.ActiveScene!.Name);
     }
 
     [Fact]
-    public void The_random_fill_in_button_draws_a_sheet_and_opens_the_course_menu()
+    public void The_random_fill_in_button_shows_on_a_first_visit_and_draws_a_sheet_with_fill_in_rows_of_the_active_family()
     {
-        host = MenuScene.Open(["r489"], "MenuCatCours");
+        Courses.CourseBank.Create(folder, (1, 3, "aipro"), (2, 7, "aipro"), (3, 5, "r489"));
+        host = MenuScene.Open(["aipro", "r489"], "MenuCatCours");
         Menu.refButton2Page3!.SetActive(false);
         Menu.FnGoToPage3FichesATrous();
 
-        Assert.False(Menu.refButton2Page3.ActiveSelf); // configured directly: its visibility is untouched
+        Assert.True(Menu.refButton2Page3.ActiveSelf);
         Assert.Equal(Localisation.Get("menu_trous_aleatoire"), Text("Button2Page3"));
         Assert.Equal(1, Page);
 
@@ -258,7 +268,7 @@ public sealed class MenuTests : IDisposable
 
         Assert.Equal(1, MutualData.ModeDeJeu);
         Assert.True(MutualData.aleatoire);
-        Assert.InRange(MutualData.indexSelectedCours, 1, 12);
+        Assert.Contains(MutualData.indexSelectedCours, new[] { 3, 7 });
         Assert.Equal("MenuCatCours", host.Game.ActiveScene!.Name);
     }
 
