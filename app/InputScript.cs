@@ -15,7 +15,9 @@ namespace App;
 /// (a quick click on the centre of the topmost active object named TARGET or whose path ends with
 /// «/TARGET», once it stands still), <c>tap TARGET until SCENE</c> (again every half second
 /// until SCENE is active), <c>key NAME</c> (pressed and released within one frame),
-/// <c>shot FILE.png</c>, <c>file PATH</c> (until that file exists: a test drives the real mouse
+/// <c>wheel TARGET N</c> (N wheel notches over TARGET, positive towards the top),
+/// <c>drag TARGET DY</c> (a press on TARGET moved DY pixels upwards, then released),
+/// <c>resize WxH</c> (the window's new size), <c>shot FILE.png</c>, <c>file PATH</c> (until that file exists: a test drives the real mouse
 /// and keyboard meanwhile, as every frame without scripted events reads them), <c>quit</c>.
 /// Lines starting with # are comments.
 /// </summary>
@@ -60,6 +62,8 @@ public sealed class InputScript
                 "scene" or "shot" or "show" or "file" when rest.Length > 0 => [verb, rest],
                 "key" when Enum.TryParse<Key>(rest, out _) => [verb, rest],
                 "tap" when rest.Length > 0 => SplitTap(rest),
+                "wheel" or "drag" when TargetAndNumber(rest) is { } moved => [verb, moved.Target, moved.Amount],
+                "resize" when Size(rest) != null => [verb, rest],
                 "quit" when rest.Length == 0 => [verb],
                 _ => throw new ArgumentException($"{path}:{number}: cannot read '{line}'."),
             };
@@ -74,6 +78,22 @@ public sealed class InputScript
     {
         running ??= Play(game).GetEnumerator();
         return running.MoveNext() ? running.Current : null;
+    }
+
+    private static (string Target, string Amount)? TargetAndNumber(string rest)
+    {
+        int space = rest.LastIndexOf(' ');
+        return space > 0 && float.TryParse(rest[(space + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+            ? (rest[..space].Trim(), rest[(space + 1)..])
+            : null;
+    }
+
+    private static Vector2? Size(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) && w >= 200 && h >= 200
+            ? new Vector2(w, h)
+            : null;
     }
 
     private static string[] SplitTap(string rest)
@@ -97,6 +117,9 @@ public sealed class InputScript
                 "shot" => [new ScriptedInput { Screenshot = step[1] }],
                 "tap" when step.Length == 3 => TapUntil(game, step[1], step[2]),
                 "tap" => Tap(game, step[1]),
+                "wheel" => Wheel(game, step[1], float.Parse(step[2], CultureInfo.InvariantCulture)),
+                "drag" => Drag(game, step[1], float.Parse(step[2], CultureInfo.InvariantCulture)),
+                "resize" => [new ScriptedInput { WindowSize = Size(step[1]), Events = _ => { } }],
                 _ => Quit(game),
             };
             foreach (var frame in frames)
@@ -177,6 +200,52 @@ public sealed class InputScript
             d.ReleaseKey(key);
         },
     };
+
+    private IEnumerable<ScriptedInput?> Wheel(Game game, string target, float notches)
+    {
+        foreach (var frame in WaitFor(() => Find(game, target) != null, target + " shown", game))
+        {
+            yield return frame;
+        }
+
+        if (Failed || Find(game, target) is not { } point)
+        {
+            yield break;
+        }
+
+        yield return new ScriptedInput
+        {
+            Events = d =>
+            {
+                d.MovePointer(point);
+                d.TurnWheel(notches);
+            },
+        };
+    }
+
+    private IEnumerable<ScriptedInput?> Drag(Game game, string target, float dy)
+    {
+        foreach (var frame in WaitFor(() => Find(game, target) != null, target + " shown", game))
+        {
+            yield return frame;
+        }
+
+        if (Failed || Find(game, target) is not { } start)
+        {
+            yield break;
+        }
+
+        const int Steps = 12;
+        yield return new ScriptedInput { Events = d => d.PressButton(start) };
+        for (int i = 1; i <= Steps; i++)
+        {
+            var at = start + new Vector2(0, dy * i / Steps);
+            yield return new ScriptedInput { Events = d => d.MovePointer(at) };
+        }
+
+        var end = start + new Vector2(0, dy);
+        yield return new ScriptedInput { Events = d => d.ReleaseButton(end) };
+    }
 
     private IEnumerable<ScriptedInput?> TapUntil(Game game, string target, string scene)
     {

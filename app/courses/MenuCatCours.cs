@@ -44,7 +44,7 @@ public sealed class MenuCatCours : SceneComponent
     /// <summary>The header's title: what the mode shows.</summary>
     public TextLabel? refTitre;
 
-    /// <summary>Short notices (a sheet without audio), shown for a few seconds.</summary>
+    /// <summary>Text of the short notices (a sheet without audio), shown for a few seconds with its panel.</summary>
     public TextLabel? refNotice;
 
     /// <summary>Number of rows of the page being built.</summary>
@@ -55,6 +55,9 @@ public sealed class MenuCatCours : SceneComponent
 
     /// <summary>Reading mode, 0, 1 or 2.</summary>
     public int modeDeLecture;
+
+    // The notice's text sits in a panel of its own.
+    private SceneObject? NoticePanel => refNotice?.Object.Parent ?? refNotice?.Object;
 
     private ScrollSnap? Snap => refViewPager?.GetComponent<ScrollSnap>();
 
@@ -98,6 +101,7 @@ public sealed class MenuCatCours : SceneComponent
         if (refButtonRepeat?.GetComponent<Image>() is { } image)
         {
             image.Sprite = Resources.LoadSprite("images/repeat" + modeDeLecture.ToString(CultureInfo.InvariantCulture));
+            image.Color = image.Sprite == null ? Color.Clear : Color.White;
         }
     }
 
@@ -418,10 +422,10 @@ public sealed class MenuCatCours : SceneComponent
         }
 
         refNotice.Text = text;
-        refNotice.Object.SetActive(true);
+        NoticePanel?.SetActive(true);
         CancelInvoke(nameof(HideNotice));
         Schedule(nameof(HideNotice), HideNotice, 3f);
     }
 
-    private void HideNotice() => refNotice?.Object.SetActive(false);
+    private void HideNotice() => NoticePanel?.SetActive(false);
 }

@@ -27,6 +27,8 @@ public static class QuizLauncher
             var record = PersistentDataManager.LocalCopyOfData;
             record.differentsPermis = [family];
             PersistentDataManager.SaveDifferentsPermis();
+            // The category lists read at start-up were those of the earlier choice.
+            MutualData.InitiateMutualData();
         }
 
         if (scene == QuizScreen.ExamName || scene == QuizScreen.TrainingName)

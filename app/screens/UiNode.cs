@@ -95,6 +95,8 @@ public sealed class UiNode
             var image = obj.AddComponent<Image>();
             image.Sprite = Resources.LoadSprite(Icon);
             image.PreserveAspect = true;
+            // A picture not shipped yet leaves an empty place rather than a white block.
+            image.Color = image.Sprite == null ? Color.Clear : Color.White;
             image.ReceivesTouches = Touchable || OnClick != null;
             target = image;
         }

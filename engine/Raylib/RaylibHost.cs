@@ -207,6 +207,14 @@ public sealed class RaylibHost
             renderer.ScreenHeight = height;
             renderer.BeginFrame();
             var scripted = options.Script?.Invoke(game);
+            if (scripted?.WindowSize is { } size)
+            {
+                RL.SetWindowSize((int)size.X, (int)size.Y);
+                game.SetScreenSize(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+                height = RL.GetScreenHeight();
+                renderer.ScreenHeight = height;
+            }
+
             if (scripted?.Events != null)
             {
                 // The real devices are read all the same, so that they do not pile up for later; the script's events replace them.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Input;
 
 namespace Engine.Raylib;
@@ -11,6 +12,9 @@ public sealed class ScriptedInput
 {
     /// <summary>The device events of this frame (pointer moves, button presses and releases, keys); none to read the real devices.</summary>
     public Action<DeviceInput>? Events { get; init; }
+
+    /// <summary>The window is given this size (pixels) before the frame runs; none leaves it.</summary>
+    public Vector2? WindowSize { get; init; }
 
     /// <summary>A PNG of the window is written here once this frame is drawn; none for no picture.</summary>
     public string? Screenshot { get; init; }
