@@ -121,6 +121,8 @@ public static class ListToPanelView
     {
         _ = (x, y, text_to_print_2);
         var element = Pool(CoursTextPool.coursTextPool).Get();
+        // Named by row, so that a row's element can be found (window scripts, checks).
+        element.Name = "Text_" + lid.ToString(CultureInfo.InvariantCulture);
         element.SetParent(parentTransform);
         var button = element.GetComponent<Button>()!;
         button.OnClick.RemoveAll();

@@ -54,7 +54,7 @@ public class MenuWindowTest
         // A step that does not find its scene or its target ends the run with 3.
         Assert.True(exitCode == 0, "the steps did not go through: " + errors + File.ReadAllText(Path.Combine(dir, "data", "caces.log")));
         var menu = Load(Shot("menu"));
-        Assert.Equal([false, true, false], ButtonRows.Select(r => OrangePixels(menu, r) > 5000));
+        Assert.Equal([false, true, true], ButtonRows.Select(r => OrangePixels(menu, r) > 5000));
         Assert.True(BrightPixels(menu, 14, 82, 200, 330) > 300, "no title in the header");
         Assert.Equal(0, BrightPixels(menu, 14, 82, 11, 70)); // no back button on page 0
 
@@ -69,7 +69,7 @@ public class MenuWindowTest
 
         foreach (string again in new[] { "back", "final" })
         {
-            Assert.Equal([false, true, false], ButtonRows.Select(r => OrangePixels(Load(Shot(again)), r) > 5000));
+            Assert.Equal([false, true, true], ButtonRows.Select(r => OrangePixels(Load(Shot(again)), r) > 5000));
         }
     }
 
