@@ -259,13 +259,21 @@ public sealed partial class Menu : SceneComponent
         AttributeButtonTextAndDelegate(Localisation.Get("menu_reviser"), FnGoToPage2Cours, refButton3Page1, "", -1, -1);
     }
 
-    /// <summary>Page 1 of the course side: the course sheets and the fill-in sheets, each opening its page 2.</summary>
+    /// <summary>Page 1 of the course side: the course sheets and the fill-in sheets, each opening its page 2, and the random oral drill.</summary>
     public void FnGoToPage2Cours()
     {
         FnGoToPage2FromB3();
         AttributeButtonTextAndDelegate(Localisation.Get("menu_fiches"), delFnGoToPage3Fiches, refButton1Page2, "", -1, -1);
         AttributeButtonTextAndDelegate(Localisation.Get("menu_textes_a_trous"), delFnGoToPage3FichesATrous, refButton2Page2, "", -1, -1);
-        refButton3Page2?.SetActive(false);
+        if (Game?.Scenes.Exists("Deroulant") == true)
+        {
+            AttributeButtonTextAndDelegate(Localisation.Get("menu_oral_aleatoire"), null, refButton3Page2, "Deroulant", 3, -1);
+        }
+        else
+        {
+            refButton3Page2?.SetActive(false);
+        }
+
         FnMoveNextPage();
     }
 

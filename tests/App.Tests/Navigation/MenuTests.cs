@@ -235,7 +235,8 @@ public sealed class MenuTests : IDisposable
         host.Tap(host.Find("Button3Page1"));
         host.RunFor(0.5f);
         Assert.Equal(1, Page);
-        Assert.Equal([true, true, false], Visible(2));
+        Assert.Equal([true, true, true], Visible(2));
+        Assert.Equal(Localisation.Get("menu_oral_aleatoire"), Text("Button3Page2"));
         Assert.Equal(Localisation.Get("menu_fiches"), Text("Button1Page2"));
         Assert.Equal(Localisation.Get("menu_textes_a_trous"), Text("Button2Page2"));
 
@@ -249,6 +250,18 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(mode, MutualData.ModeDeJeu);
         Assert.False(MutualData.aleatoire);
         Assert.Equal("MenuCatCours", host.Game.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void The_course_side_opens_the_random_oral_drill()
+    {
+        host = MenuScene.Open(["r489"], "Deroulant");
+        host.Tap(host.Find("Button3Page1"));
+        host.RunFor(0.5f);
+        host.Tap(host.Find("Button3Page2"));
+        host.RunFrames(2);
+        Assert.Equal(3, MutualData.ModeDeJeu);
+        Assert.Equal("Deroulant", host.Game.ActiveScene!.Name);
     }
 
     [Fact]
