@@ -21,29 +21,28 @@ public class CoursWindowTest
         string script = Path.Combine(dir, "steps.txt");
         var steps = new List<string>
         {
-            "scene ChoixDorareDIVAD", "tap Toggle r489", "tap ButtonValider", "tap AlertDialog/Panel/Button0", "scene Menu", "wait 60",
-            "tap Button3Page1", "wait 30", "tap Button1Page2", "wait 30", "tap Button1Page3", "scene MenuCatCours", "wait 20",
-            "shot " + Shot("categories"),
-            "tap ButtonText0", "show ContentCours", "wait 20", "shot " + Shot("sheet"),
-            "wheel Scroll -12", "wait 30", "shot " + Shot("scrolled"),
-            "drag Scroll 300", "wait 30", "shot " + Shot("dragged"),
-            "key Escape", "wait 30", "key Escape", "scene Menu", "wait 60",
-            "tap Button3Page1", "wait 30", "tap Button2Page2", "wait 30", "tap Button1Page3", "scene MenuCatCours", "wait 20",
-            "tap ButtonText0", "show Text_1", "wait 20", "shot " + Shot("fill-in"),
+            "scene ChoixDorareDIVAD", "tap Toggle r489", "tap ButtonValider", "tap AlertDialog/Panel/Button0", "scene Menu", "wait 20",
+            "tap Button3Page1", "wait 20", "tap Button1Page2", "wait 20", "tap Button1Page3", "scene MenuCatCours",
+            "tap ButtonText0", "show ContentCours", "wait 10", "shot " + Shot("sheet"),
+            "wheel Scroll -12", "wait 10", "shot " + Shot("scrolled"),
+            "drag Scroll 300", "wait 20", "shot " + Shot("dragged"),
+            "key Escape", "wait 10", "key Escape", "scene Menu", "wait 20",
+            "tap Button3Page1", "wait 20", "tap Button2Page2", "wait 20", "tap Button1Page3", "scene MenuCatCours",
+            "tap ButtonText0", "show Text_1", "wait 10", "shot " + Shot("fill-in"),
         };
         for (int i = 0; i < 3; i++)
         {
-            steps.AddRange(["tap Text_1", "wait 3", "tap Text_2", "wait 3"]);
+            steps.AddRange(["tap Text_1", "tap Text_2"]);
         }
 
         steps.AddRange([
-            "wait 10", "shot " + Shot("revealed"),
-            "resize 960x540", "wait 60", "shot " + Shot("landscape"),
-            "key Escape", "wait 30", "shot " + Shot("categories-landscape"),
-            "resize 540x960", "wait 40", "key Escape", "scene Menu", "wait 60",
-            "tap Button2Page1", "wait 30", "tap Button1Page2", "scene MenuCatCours", "wait 20",
+            "wait 5", "shot " + Shot("revealed"),
+            "resize 960x540", "wait 30", "shot " + Shot("landscape"),
+            "key Escape", "wait 10", "shot " + Shot("categories-landscape"),
+            "resize 540x960", "wait 10", "key Escape", "scene Menu", "wait 20",
+            "tap Button2Page1", "wait 20", "tap Button1Page2", "scene MenuCatCours", "wait 10",
             "shot " + Shot("themes"),
-            "tap ButtonText0", "scene QCMEntrainementCode", "wait 30", "shot " + Shot("training"),
+            "tap ButtonText0", "scene QCMEntrainementCode", "wait 10", "shot " + Shot("training"),
             "quit",
         ]);
         File.WriteAllLines(script, steps);

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using App.Courses;
+using App.Data;
+using App.Db;
+using App.Screens;
+using Engine.Headless;
+using Engine.Scenes;
+using Engine.Ui;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The course renderer on a 500-row sheet (texts of several widths and lengths, pictures, a
+/// fill-in row in ten): the median time and allocations of one layout, headless; then, in a
+/// window, the engine CPU time of a frame scrolling that sheet (with its line culling) beside
+/// an empty frame. Needs a display for the second part (use xvfb-run).
+/// </summary>
+public sealed class CoursBenchmark : IBenchmark
+{
+    private const int Rows = 500;
+
+    private static readonly string[] Texts =
+    [
+        "Le conducteur vérifie son chariot à chaque prise de poste : fourches, tablier, chaînes, freins, klaxon et feux.",
+        "<style=\"h2\">Les textes de référence</style>",
+        "Une charge se prend au plus près du tablier, les fourches écartées au maximum, et se transporte basse, mât incliné en arrière.",
+        "Capacité nominale<br>Charge maximale que le chariot peut lever à la hauteur donnée, le centre de gravité à la distance nominale.",
+        "Il faut une <style=\"mr\">autorisation de conduite</style> écrite délivrée par l’<style=\"mr\">employeur</style>.",
+    ];
+
+    public string Name => "cours";
+
+    public string Description => "course renderer: layout of a 500-row sheet (median ms, allocations; goal under 16 ms) and the frame cost of scrolling it vs an empty frame (goal: under 2 ms more; needs a display)";
+
+    public void Run(string[] args)
+    {
+        using var folder = Measure.TempFolder();
+        Engine.Platform.PlatformPaths.Configure(folder.Path, AppContext.BaseDirectory);
+        File.WriteAllBytes(Path.Combine(folder.Path, "bench.png"), Png());
+        SpecificData.Init();
+        AppStyles.Load();
+        MutualData.ModeDeJeu = 1;
+        MutualData.orientationRatio = 1;
+
+        SceneObject content = null!;
+        var scenes = new SceneRegistry();
+        scenes.Register("Bench", scene =>
+        {
+            CoursTemplates.Pooler(scene);
+            content = new UiNode("Content").Create(scene);
+        });
+        var host = new HeadlessHost(scenes);
+        host.Start("Bench");
+        host.RunFrames(1);
+        MutualData.currentDataTable = Sheet();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
+        long first = GC.GetAllocatedBytesForCurrentThread() - before;
+        double median = Measure.MedianMs(() => ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null), 21);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null);
+        long again = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(Measure.Report($"layout of a {Rows}-row sheet ({content.Children.Count} lines)", median, 16));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocations: first layout {first / 1024.0:F0} KiB (pools grow), a layout again {again / 1024.0:F0} KiB"));
+
+        var (empty, _) = Measure.WindowFrames(_ => { });
+        var (still, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: false));
+        var (scrolling, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: true));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine CPU per frame, median: empty {empty * 1000:F3} ms, sheet at rest {still * 1000:F3} ms, sheet scrolling {scrolling * 1000:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scrolling minus empty {(scrolling - empty) * 1000:F3} ms (goal < 2 ms) {((scrolling - empty) * 1000 < 2 ? "OK" : "MISSED")}, ratio {scrolling / empty:F1}"));
+    }
+
+    private static void BuildWindow(Scene scene, bool scroll)
+    {
+        CoursTemplates.Pooler(scene);
+        var view = new UiNode("Scroll") { Fill = Color.Clear, Touchable = true }.Create(scene);
+        view.AddComponent<ScrollView>().Movement = ScrollMovement.Unrestricted;
+        var content = new UiNode("Content", new(0, 1), new(1, 1)) { Pivot = new(0.5f, 1) }.Create(view);
+        view.GetComponent<ScrollView>()!.Content = content;
+        var drag = view.AddComponent<CoursDrag>();
+        drag.content = content;
+        view.AddComponent(new Scroller { Content = content, Scroll = scroll });
+    }
+
+    private static DataTable Sheet()
+    {
+        var table = new DataTable();
+        table.Columns.AddRange(["ID", "cat", "ordre", "img1", "img2", "lbl1", "lbl2", "width", "fontsize", "fontcolor", "backgroundcolor", "fontalign", "top", "type"]);
+        int[] widths = [100, 50, 50, 100, 30, 70];
+        for (int i = 0; i < Rows; i++)
+        {
+            bool picture = i % 5 == 4;
+            string text = Texts[i % Texts.Length];
+            table.AddRow([i, 1, i, picture ? "bench.png" : "", "", picture ? "" : Commun.Rot39(text), "", widths[i % widths.Length].ToString(CultureInfo.InvariantCulture),
+                picture ? "0.8" : "0.9", "#FFFFFF", i % 2 == 0 ? "#1E2A3A" : "#00000000", "justify", "1", i % 10 == 9 ? "random" : ""]);
+        }
+
+        return table;
+    }
+
+    private static byte[] Png()
+    {
+        var rgba = new byte[64 * 48 * 4];
+        Array.Fill(rgba, (byte)180);
+        string path = Path.Combine(Path.GetTempPath(), "cours-bench-" + Guid.NewGuid().ToString("N") + ".png");
+        Engine.Raylib.RaylibImageDecoder.SavePng(path, 64, 48, rgba);
+        byte[] bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return bytes;
+    }
+
+    /// <summary>Lays the sheet out when it starts, then moves it up and down by a few pixels a frame, as a wheel or a drag would.</summary>
+    private sealed class Scroller : SceneComponent
+    {
+        private float direction = 6;
+
+        public SceneObject? Content { get; init; }
+
+        public bool Scroll { get; init; }
+
+        protected override void Start()
+        {
+            MutualData.currentDataTable = Sheet();
+            ListToPanelView.FnPopulaterefPanelFromDb(Content!, false, false, null);
+            GetComponent<CoursDrag>()!.AppearDisappear();
+        }
+
+        protected override void Update()
+        {
+            if (!Scroll)
+            {
+                return;
+            }
+
+            var rect = Content!.Rect;
+            float y = rect.AnchoredPosition.Y + direction;
+            if (y > rect.Height - Game!.ScreenHeight || y < 0)
+            {
+                direction = -direction;
+            }
+
+            rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+        }
+    }
+}
