@@ -1,6 +1,5 @@
 using App.Data;
 using App.Db;
-using Engine.Platform;
 using Engine.Ui;
 
 namespace Window.Tests;
@@ -68,26 +67,40 @@ public class CoursWindowTest
         Assert.True(Changed(Shot("themes"), Shot("training")) > 50000, "the training test did not open");
     }
 
+    // Written straight into the file: the test process's own static paths are shared with the other window tests running beside it.
     private static void SeedCourses(string data)
     {
-        PlatformPaths.Configure(data);
         SpecificData.Init();
         string path = Path.Combine(data, SpecificData.baseCours);
         DatabaseSchema.Create(path, DatabaseSchema.Cours);
-        var db = new SqliteDatabase(SpecificData.baseCours);
+        var rows = new List<string>();
         const string Columns = "INSERT INTO cours (ID, cat, ordre, img1, img2, lbl1, lbl2, width, fontsize, fontcolor, backgroundcolor, fontalign, top, sous_cat, type, texteatrou, permis_r489) VALUES ";
-        db.ExecuteNonQuery(Columns + $"(1, 1, 0, '', '', '{Stored("<style=\"h1\">Réglementation</style>")}', '', 100, 1.2, '#FFFFFF', '#00000000', 'center', 3, 0, 'title', 0, 1)");
+        rows.Add(Columns + $"(1, 1, 0, '', '', '{Stored("<style=\"h1\">Réglementation</style>")}', '', 100, 1.2, '#FFFFFF', '#00000000', 'center', 3, 0, 'title', 0, 1)");
         for (int i = 1; i <= 40; i++)
         {
             string colour = i % 2 == 0 ? "#1E2A3A" : "#3A2A1E";
-            db.ExecuteNonQuery(Columns + $"({i + 1}, 1, {i}, '', '', '{Stored("Ligne " + i + " du cours : le conducteur vérifie son chariot à chaque prise de poste.")}', '', 100, 0.9, '#FFFFFF', '{colour}', 'left', 1, 0, '', 0, 1)");
+            rows.Add(Columns + $"({i + 1}, 1, {i}, '', '', '{Stored("Ligne " + i + " du cours : le conducteur vérifie son chariot à chaque prise de poste.")}', '', 100, 0.9, '#FFFFFF', '{colour}', 'left', 1, 0, '', 0, 1)");
         }
 
-        db.ExecuteNonQuery(Columns + $"(100, 1, 0, '', '', '{Stored("<style=\"h1\">À compléter</style>")}', '', 100, 1.2, '#FFFFFF', '#00000000', 'center', 3, 0, 'title', 1, 1)");
+        rows.Add(Columns + $"(100, 1, 0, '', '', '{Stored("<style=\"h1\">À compléter</style>")}', '', 100, 1.2, '#FFFFFF', '#00000000', 'center', 3, 0, 'title', 1, 1)");
         for (int i = 1; i <= 3; i++)
         {
             string text = "Il faut une <style=\"mr\">autorisation de conduite</style> écrite délivrée par l’<style=\"mr\">employeur</style> du site.";
-            db.ExecuteNonQuery(Columns + $"({100 + i}, 1, {i}, '', '', '{Stored(text)}', '', 100, 1, '#FFFFFF', '#2050A0', 'left', 2, 0, '', 1, 1)");
+            rows.Add(Columns + $"({100 + i}, 1, {i}, '', '', '{Stored(text)}', '', 100, 1, '#FFFFFF', '#2050A0', 'left', 2, 0, '', 1, 1)");
+        }
+
+        SQLitePCL.Batteries_V2.Init();
+        Assert.Equal(SQLitePCL.raw.SQLITE_OK, SQLitePCL.raw.sqlite3_open(path, out var db));
+        try
+        {
+            foreach (string row in rows)
+            {
+                Assert.Equal(SQLitePCL.raw.SQLITE_OK, SQLitePCL.raw.sqlite3_exec(db, row));
+            }
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_close(db);
         }
     }
 
