@@ -184,9 +184,10 @@ public sealed class CoursPanelTests : IDisposable
         Assert.InRange(atTop, 5, 40);
 
         var view = Cours.refScroll!.Rect.WorldCenter;
-        for (int i = 0; i < 40; i++)
+        // Far enough for any font size: the clamped view stops at the end of the sheet.
+        for (int i = 0; i < 100; i++)
         {
-            host.Wheel(-3, view);
+            host.Wheel(-10, view);
         }
 
         host.RunFrames(2);
@@ -194,7 +195,7 @@ public sealed class CoursPanelTests : IDisposable
         Assert.True(lines[79].ActiveSelf);
         Assert.All(lines.Where(l => l.ActiveSelf), l => Assert.True(l.Rect.WorldBounds().Max.Y > -l.Rect.Height && l.Rect.WorldBounds().Min.Y < 960 + l.Rect.Height));
 
-        host.Drag(view, view - new Vector2(0, 20000));
+        host.Drag(view, view - new Vector2(0, Content.Rect.Height + 1000));
         host.RunFor(1);
         Assert.True(lines[0].ActiveSelf);
         Assert.False(lines[79].ActiveSelf);
