@@ -59,7 +59,7 @@ public sealed class InputScript
             string[] step = verb switch
             {
                 "wait" when int.TryParse(rest, CultureInfo.InvariantCulture, out int n) && n > 0 => [verb, rest],
-                "scene" or "shot" or "show" or "file" when rest.Length > 0 => [verb, rest],
+                "scene" or "shot" or "show" or "hidden" or "file" when rest.Length > 0 => [verb, rest],
                 "key" when Enum.TryParse<Key>(rest, out _) => [verb, rest],
                 "tap" when rest.Length > 0 => SplitTap(rest),
                 "wheel" or "drag" when TargetAndNumber(rest) is { } moved => [verb, moved.Target, moved.Amount],
@@ -112,6 +112,7 @@ public sealed class InputScript
                 "wait" => Idle(int.Parse(step[1], CultureInfo.InvariantCulture)),
                 "scene" => WaitFor(() => game.ActiveScene?.Name == step[1], "scene " + step[1], game),
                 "show" => WaitFor(() => Find(game, step[1]) != null, step[1] + " shown", game),
+                "hidden" => WaitFor(() => Find(game, step[1]) == null, step[1] + " hidden", game),
                 "file" => WaitFor(() => File.Exists(step[1]), "the file " + step[1], game),
                 "key" => [Key(Enum.Parse<Key>(step[1]))],
                 "shot" => [new ScriptedInput { Screenshot = step[1] }],

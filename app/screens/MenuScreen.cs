@@ -186,9 +186,27 @@ public static class MenuScreen
         panel.AddComponent<InputBlocker>();
         var text = ScreenKit.Label(box.Object, "Text", "", 22, new Vector2(0.05f, 0.62f), new Vector2(0.95f, 0.95f));
         spinning.refText = text;
+        // A faint full ring under the gauge, so that an empty gauge still shows where it fills.
+        var track = box.Object.CreateChild("Piste");
+        track.Rect.AnchorMin = track.Rect.AnchorMax = new Vector2(0.5f, 0.36f);
+        track.Rect.SizeDelta = new Vector2(96, 96);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Sprite = Resources.LoadSprite("images/ring");
+        trackImage.Color = new Color(1, 1, 1, 0.2f);
+        trackImage.ReceivesTouches = false;
+
         var wheel = box.Object.CreateChild("Roue");
-        wheel.Rect.AnchorMin = wheel.Rect.AnchorMax = new Vector2(0.5f, 0.33f);
-        wheel.Rect.SizeDelta = new Vector2(110, 110);
+        wheel.Rect.AnchorMin = wheel.Rect.AnchorMax = new Vector2(0.5f, 0.36f);
+        wheel.Rect.SizeDelta = new Vector2(96, 96);
+
+        // A mark on the ring turns with the wheel, so that the wait shows even before the gauge moves.
+        var mark = wheel.CreateChild("Repere");
+        mark.Rect.AnchorMin = mark.Rect.AnchorMax = new Vector2(0.5f, 1);
+        mark.Rect.Pivot = new Vector2(0.5f, 1);
+        mark.Rect.SizeDelta = new Vector2(12, 12);
+        var markImage = mark.AddComponent<Image>();
+        markImage.Sprite = Resources.LoadSprite("images/circle");
+        markImage.ReceivesTouches = false;
         var ring = wheel.AddComponent<Image>();
         ring.Sprite = Resources.LoadSprite("images/ring");
         ring.Type = ImageType.Filled;

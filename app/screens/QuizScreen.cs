@@ -76,12 +76,6 @@ public static class QuizScreen
         soundToggle.OnValueChanged.Add(on => soundOff.SetActive(!on));
         soundToggle.OnValueChanged.Add(_ => quiz.ToggleSoundT2S());
 
-        // Said once, under the sound switch, when nothing can read aloud.
-        var notice = Panel(canvas, "SoundNotice", new(0.2f, 0.855f), new(0.99f, 0.925f), Bar);
-        Label(notice, "Text", Localisation.Get("quiz_lecture_indisponible"), 16, new Color(1f, 0.85f, 0.6f));
-        notice.SetActive(false);
-        quiz.refSoundNotice = notice;
-
         // Progression strip (the results' row of cells), refusing taps until the end replay is over.
         var strip = Panel(canvas, "PanelResultats", new(0, 0.83f), new(1, 0.925f), Bar.WithAlpha(0.6f));
         var group = strip.AddComponent<TransparencyGroup>();
@@ -256,6 +250,12 @@ public static class QuizScreen
             quiz.refC = boxes.GetChild(2);
             quiz.refD = boxes.GetChild(3);
         }
+
+        // Said once, under the sound switch, when nothing can read aloud; made last so that it shows over the strip.
+        var notice = Panel(canvas, "SoundNotice", new(0.2f, 0.855f), new(0.99f, 0.925f), Bar);
+        Label(notice, "Text", Localisation.Get("quiz_lecture_indisponible"), 16, new Color(1f, 0.85f, 0.6f));
+        notice.SetActive(false);
+        quiz.refSoundNotice = notice;
 
         quiz.refBtnQuitter = quit;
         quiz.refBtnValider = validate;

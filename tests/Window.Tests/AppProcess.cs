@@ -10,8 +10,14 @@ internal static class AppProcess
     /// <summary>Runs the app with <paramref name="args"/> and returns its exit code and standard error.</summary>
     public static (int ExitCode, string Errors) Run(params string[] args) => RunDll(AppDll, args);
 
+    /// <summary>Runs the app with <paramref name="args"/> and these environment variables added.</summary>
+    public static (int ExitCode, string Errors) RunWith(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunDll(AppDll, args, environment);
+
     /// <summary>Runs another program built next to the tests (a tool) the same way.</summary>
-    public static (int ExitCode, string Errors) RunDll(string dll, params string[] args)
+    public static (int ExitCode, string Errors) RunDll(string dll, params string[] args) => RunDll(dll, args, null);
+
+    private static (int ExitCode, string Errors) RunDll(string dll, string[] args, IReadOnlyDictionary<string, string>? environment)
     {
         Assert.True(File.Exists(dll), $"The program was not built next to the tests: {dll}");
         bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -22,6 +28,11 @@ internal static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         if (!hasDisplay)
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" })

@@ -1,0 +1,96 @@
+using ContentServer;
+using Engine.Ui;
+
+namespace Window.Tests;
+
+public class UpdateWindowTest
+{
+    [Fact]
+    public async Task Pointed_at_the_reference_server_the_app_shows_the_progress_panel_during_a_pass_then_the_menu()
+    {
+        string dir = Directory.CreateTempSubdirectory("caces-window-update-").FullName;
+        var log = new StringWriter();
+
+        // The questions answer comes after a second, so that the panel is on screen for a while.
+        var options = new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataFolder = Path.Combine(AppContext.BaseDirectory, "data"),
+            NarrationCache = Path.Combine(dir, "t2s"),
+            StallSeconds = 1.5f,
+        };
+        options.Failures.Set("questions", FailureMode.Stall);
+        await using var server = await ReferenceServer.StartAsync(options, log);
+
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        string script = Path.Combine(dir, "steps.txt");
+        File.WriteAllLines(script,
+        [
+            "scene ChoixDorareDIVAD",
+            "tap Toggle r486",
+            "tap ButtonValider",
+            "tap AlertDialog/Panel/Button0",
+            "scene Menu",
+            "show PanelAActiver",
+            "wait 20",
+            "shot " + Shot("panel"),
+            "hidden PanelAActiver",
+            "wait 30",
+            "shot " + Shot("menu"),
+            "quit",
+        ]);
+
+        var (exitCode, errors) = AppProcess.RunWith(
+            new Dictionary<string, string>
+            {
+                ["CACES_CONTENT_SERVER_URL"] = server.BaseUrl,
+                ["CACES_NARRATION_SERVER_URL"] = server.BaseUrl,
+                ["CACES_REMOTE_SETTINGS_URL"] = server.RemoteSettingsUrl,
+            },
+            "--data", Path.Combine(dir, "data"), "--size", "540x960", "--script", script);
+
+        Assert.True(exitCode == 0, "the steps did not go through: " + errors + File.ReadAllText(Path.Combine(dir, "data", "caces.log")));
+        string[] scripts = [.. log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[2]).Distinct()];
+        Assert.Equal(["remote", "questions", "cours", "bundle-version", "bundle"], scripts);
+
+        // The panel: the step's text across the middle, over the illustration; the wheel's ring below it.
+        static bool White(Color c) => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f;
+        var panel = Load(Shot("panel"));
+        Assert.True(Count(panel, 385, 412, 120, 330, White) > 100, "no step text on the panel");
+        Assert.True(Count(panel, 470, 590, 210, 330, c => c.R > 0.5f && c.G > 0.5f && c.B > 0.5f) > 30, "no wheel on the panel");
+
+        // The menu afterwards: no panel, the illustration and the pager's button in place.
+        var menu = Load(Shot("menu"));
+        Assert.True(Count(menu, 385, 412, 120, 330, White) < 20, "the panel is still shown");
+        Assert.True(Count(menu, 620, 670, 0, 540, c => Math.Abs(c.R - (0xDB / 255f)) < 0.06f && Math.Abs(c.G - (0x65 / 255f)) < 0.06f) > 5000, "the menu's button is missing");
+
+        // The new questions are in the working database.
+        var added = App.Db.SqliteDatabase.ForNewFile(Path.Combine(dir, "data", "caces_questions_v3.db")).ExecuteQuery("SELECT COUNT(*) AS n FROM questions_tab_bdd WHERE ID >= 90001")!;
+        Assert.Equal(3, added[0]["n"]);
+    }
+
+    private static Sprite Load(string path)
+    {
+        var picture = Sprite.Load(path);
+        Assert.NotNull(picture);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        return picture;
+    }
+
+    private static int Count(Sprite picture, int fromRow, int toRow, int fromColumn, int toColumn, Func<Color, bool> match)
+    {
+        int count = 0;
+        for (int y = fromRow; y < toRow; y++)
+        {
+            for (int x = fromColumn; x < toColumn; x++)
+            {
+                if (match(picture.GetPixel(x, y)))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}
