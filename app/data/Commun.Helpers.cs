@@ -130,7 +130,7 @@ public static partial class Commun
         if (!streamingpath)
         {
             string file = path + name;
-            return Sprite.Decode(name, File.ReadAllBytes(file));
+            return PictureCache.LoadFile(file, () => Sprite.Decode(name, File.ReadAllBytes(file)));
         }
 
         string resource = path + name;

@@ -8,11 +8,13 @@ namespace Engine.Bundles;
 /// <summary>
 /// A media bundle: a zip archive of named assets (pictures, mp3 clips, raw bytes). An asset
 /// is found by its entry name in the archive or by the entry's file name alone, ignoring
-/// case. Loads read from the archive each time; what a load returns stays usable after
-/// <see cref="Unload"/>. Used on the frame thread only.
+/// case. Loads read from the archive each time, except pictures, decoded once per bundle and
+/// shared; what a load returns stays usable after <see cref="Unload"/>. Used on the frame thread only.
 /// </summary>
 public sealed class AssetBundle : IDisposable
 {
+    private static int opened;
+    private readonly int serial = Interlocked.Increment(ref opened);
     private readonly ZipArchive archive;
     private readonly Dictionary<string, ZipArchiveEntry> entries = new(StringComparer.OrdinalIgnoreCase);
 
@@ -94,7 +96,13 @@ public sealed class AssetBundle : IDisposable
     /// <exception cref="KeyNotFoundException">No asset has that name.</exception>
     public Sprite? LoadSprite(string assetName)
     {
-        var sprite = Sprite.Decode(assetName, LoadBytes(assetName));
+        ThrowIfUnloaded();
+        if (!entries.TryGetValue(assetName, out var entry))
+        {
+            throw new KeyNotFoundException($"Bundle '{Name}' holds no asset '{assetName}'.");
+        }
+
+        var sprite = PictureCache.Load("bundle:" + serial + "/" + entry.FullName, "", () => Sprite.Decode(assetName, LoadBytes(assetName)));
         if (sprite == null)
         {
             Log.Warning($"Asset '{assetName}' of bundle '{Name}' is not a picture.");

@@ -33,11 +33,11 @@ public static class Resources
         return file == null ? null : File.ReadAllBytes(file);
     }
 
-    /// <summary>A picture resource (PNG or JPG) decoded, with its pivot at the centre, or null.</summary>
+    /// <summary>A picture resource (PNG or JPG) decoded, with its pivot at the centre, or null; every caller of a path shares one decoded picture.</summary>
     public static Sprite? LoadSprite(string path)
     {
         string? file = Find(path, PictureExtensions);
-        return file == null ? null : Sprite.Load(file);
+        return file == null ? null : PictureCache.LoadFile(file);
     }
 
     /// <summary>Whether a resource of any extension exists at that path.</summary>

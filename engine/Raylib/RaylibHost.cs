@@ -23,6 +23,7 @@ public sealed class RaylibHost
     private readonly DeviceInput devices = new();
     private bool buttonWasDown;
     private WindowPlacement? windowed;
+    private Vector2? lastPointer;
 
     public RaylibHost(RaylibHostOptions options) => this.options = options;
 
@@ -35,8 +36,10 @@ public sealed class RaylibHost
         RaylibNative.QuietLogs();
 
         // Hidden until it has its size and place, so that it never shows larger than the screen.
+        // No multisampling: the interface is axis-aligned quads and textured pictures and glyphs,
+        // whose edges it does not change, and it would multiply the cost of every pixel filled.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(options.Unthrottled ? flags : flags | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(options.Unthrottled ? flags : flags | ConfigFlags.VSyncHint);
         RL.InitWindow(options.Width ?? options.MinimumWidth, options.Height ?? options.MinimumHeight, options.Title);
         var audio = options.Sound ? RaylibAudioDevice.TryOpen() : null;
         try
@@ -188,15 +191,22 @@ public sealed class RaylibHost
     {
         int frame = 0;
         bool focused = RL.IsWindowFocused();
+        var schedule = new RedrawSchedule();
+        var recording = new FrameRecording();
+        var shown = new FrameRecording();
+        bool anyShown = false;
+        double previous = RL.GetTime();
+        double lastGameFrame = 0;
         while (!RL.WindowShouldClose() && !game.QuitRequested)
         {
-            frame++;
-            if (RL.IsWindowResized())
+            bool resized = RL.IsWindowResized();
+            if (resized)
             {
                 game.SetScreenSize(new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()));
             }
 
-            if (RL.IsWindowFocused() != focused)
+            bool refocused = RL.IsWindowFocused() != focused;
+            if (refocused)
             {
                 focused = !focused;
                 game.ReportFocus(focused);
@@ -204,8 +214,6 @@ public sealed class RaylibHost
 
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             float height = RL.GetScreenHeight();
-            renderer.ScreenHeight = height;
-            renderer.BeginFrame();
             var scripted = options.Script?.Invoke(game);
             if (scripted?.WindowSize is { } size)
             {
@@ -232,36 +240,89 @@ public sealed class RaylibHost
                 ToggleFullScreen();
             }
 
+            // Scripts and measurements count frames: they keep the full rate.
+            if (scripted != null || options.FrameMeasured != null || resized || refocused || HasInput(input))
+            {
+                schedule.Wake();
+            }
+            else if (schedule.Idle && RL.GetTime() - lastGameFrame < 1 / RedrawSchedule.IdleFramesPerSecond)
+            {
+                // Nothing moves: look at the input again soon, run the game at the low rate.
+                Thread.Sleep(TimeSpan.FromMilliseconds(8));
+                RL.PollInputEvents();
+                continue;
+            }
+
+            frame++;
+            double now = RL.GetTime();
+            lastGameFrame = now;
+
             // A long stall (window dragged, machine asleep) must not fast-forward every timer at once.
-            float dt = Math.Min(RL.GetFrameTime(), 0.25f);
-            RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            game.RunFrame(dt, DateTime.UtcNow, input, renderer);
-            if (options.ScreenshotPath != null && frame == options.ScreenshotFrame)
+            float dt = Math.Min((float)(now - previous), 0.25f);
+            previous = now;
+            recording.Clear();
+            game.RunFrame(dt, DateTime.UtcNow, input, recording);
+            bool optionScreenshot = options.ScreenshotPath != null && frame == options.ScreenshotFrame;
+            bool forced = optionScreenshot || scripted?.Screenshot != null || options.FrameMeasured != null;
+            if (schedule.Draws(!anyShown || resized || !recording.SameAs(shown), forced))
             {
-                SaveScreenshot(options.ScreenshotPath);
+                Present(recording, scripted, optionScreenshot, started);
+                (recording, shown) = (shown, recording);
+                anyShown = true;
+            }
+            else
+            {
+                // The window keeps the frame shown; the input is read as drawing would have read it.
+                RL.PollInputEvents();
+                if (!options.Unthrottled)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, (1 / 60.0) - (RL.GetTime() - now))));
+                }
             }
 
-            if (scripted?.Screenshot != null)
-            {
-                SaveScreenshot(scripted.Screenshot);
-            }
-
-            if (options.FrameMeasured != null)
-            {
-                // The engine's work ends when its draw calls are batched; the flush is the GPU driver's
-                // (rasterisation itself under a software driver such as Xvfb's), timed apart.
-                double engine = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-                Rlgl.DrawRenderBatchActive();
-                options.FrameMeasured(engine, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - engine);
-            }
-
-            RL.EndDrawing();
             if (options.MaxFrames > 0 && frame >= options.MaxFrames)
             {
                 break;
             }
         }
+    }
+
+    private void Present(FrameRecording recording, ScriptedInput? scripted, bool optionScreenshot, long started)
+    {
+        renderer.ScreenHeight = RL.GetScreenHeight();
+        renderer.BeginFrame();
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        recording.ReplayInto(renderer);
+        if (optionScreenshot)
+        {
+            SaveScreenshot(options.ScreenshotPath!);
+        }
+
+        if (scripted?.Screenshot != null)
+        {
+            SaveScreenshot(scripted.Screenshot);
+        }
+
+        if (options.FrameMeasured != null)
+        {
+            // The engine's work ends when its draw calls are batched; the flush is the GPU driver's
+            // (rasterisation itself under a software driver such as Xvfb's), timed apart.
+            double engine = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+            Rlgl.DrawRenderBatchActive();
+            options.FrameMeasured(engine, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - engine);
+        }
+
+        RL.EndDrawing();
+        options.FrameDrawn?.Invoke();
+    }
+
+    /// <summary>Anything the user did this frame: a touch, a key, the wheel, the pointer moving.</summary>
+    private bool HasInput(InputFrame input)
+    {
+        bool moved = input.PointerPosition != lastPointer;
+        lastPointer = input.PointerPosition;
+        return moved || input.Touches.Count > 0 || input.KeysPressed.Count > 0 || input.KeysHeld.Count > 0 || input.WheelDelta != 0;
     }
 
     private void ReadDevices(DeviceInput into, float height)

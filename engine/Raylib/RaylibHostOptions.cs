@@ -50,9 +50,13 @@ public sealed class RaylibHostOptions
     /// </summary>
     public Action<double, double>? FrameMeasured { get; init; }
 
+    /// <summary>Called after each frame drawn to the window (frames showing nothing new are not drawn).</summary>
+    public Action? FrameDrawn { get; init; }
+
     /// <summary>
-    /// Called at the start of each frame (window tests); a result with events replaces the mouse
-    /// and the keyboard for that frame, and may ask for a screenshot of it.
+    /// Called at the start of each frame, and of each look at the input while the screen is idle
+    /// (window tests); a result with events replaces the mouse and the keyboard for that frame,
+    /// and may ask for a screenshot of it.
     /// </summary>
     public Func<Scenes.Game, ScriptedInput?>? Script { get; init; }
 }

@@ -15,7 +15,10 @@ namespace Engine.Raylib;
 internal sealed class RaylibRenderer : IRenderer
 {
     private readonly Stack<(int X, int Y, int W, int H)> clips = new();
-    private readonly List<(Sprite Sprite, Texture2D Texture)> textures = [];
+    /// <summary>Frames a picture's own texture stays on the GPU while nothing draws it.</summary>
+    private const int UnusedFrames = 120;
+
+    private readonly List<(Sprite Sprite, UploadedTexture Uploaded)> textures = [];
     private readonly List<Sprite> atlased = [];
     private readonly UiAtlas atlas = new();
 
@@ -26,6 +29,8 @@ internal sealed class RaylibRenderer : IRenderer
     /// <summary>Vertices added since the batch's room was last checked.</summary>
     private int sinceCheck;
 
+    private long frame;
+
     public float ScreenHeight { get; set; }
 
     /// <summary>Called by the host at the start of every frame: the library's drawing state starts afresh.</summary>
@@ -33,6 +38,11 @@ internal sealed class RaylibRenderer : IRenderer
     {
         batchTexture = 0;
         sinceCheck = int.MaxValue;
+        frame++;
+        if (frame % 60 == 0)
+        {
+            ReleaseUnused();
+        }
     }
 
     public void FillRect(in ScreenQuad quad, Ui.Color color)
@@ -131,10 +141,10 @@ internal sealed class RaylibRenderer : IRenderer
     /// </summary>
     public void Release()
     {
-        foreach (var (sprite, texture) in textures)
+        foreach (var (sprite, uploaded) in textures)
         {
-            RL.UnloadTexture(texture);
-            if (sprite.HostTexture is UploadedTexture { Owner: var owner } && owner == this)
+            RL.UnloadTexture(uploaded.Texture);
+            if (sprite.HostTexture == uploaded)
             {
                 sprite.HostTexture = null;
             }
@@ -151,6 +161,30 @@ internal sealed class RaylibRenderer : IRenderer
         textures.Clear();
         atlased.Clear();
         atlas.Release();
+    }
+
+    /// <summary>
+    /// Frees the own textures of pictures that nothing drew lately (a screen left, a page
+    /// hidden), and lets their pixels go when no screen holds them: a picture drawn again is
+    /// uploaded again. Atlas regions stay, as the shared pictures they hold are few and return.
+    /// </summary>
+    private void ReleaseUnused()
+    {
+        textures.RemoveAll(t =>
+        {
+            if (frame - t.Uploaded.LastDrawn <= UnusedFrames)
+            {
+                return false;
+            }
+
+            RL.UnloadTexture(t.Uploaded.Texture);
+            if (t.Sprite.HostTexture == t.Uploaded)
+            {
+                t.Sprite.HostTexture = null;
+            }
+
+            return true;
+        });
     }
 
     /// <summary>
@@ -227,6 +261,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         if (sprite.HostTexture is UploadedTexture uploaded && uploaded.Owner == this)
         {
+            uploaded.LastDrawn = frame;
             if (uploaded.Version == sprite.Version)
             {
                 return uploaded;
@@ -267,8 +302,8 @@ internal sealed class RaylibRenderer : IRenderer
         }
 
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-        textures.Add((sprite, texture));
-        var own = new UploadedTexture(this, texture, sprite.Version);
+        var own = new UploadedTexture(this, texture, sprite.Version) { LastDrawn = frame };
+        textures.Add((sprite, own));
         sprite.HostTexture = own;
         return own;
     }
@@ -281,6 +316,9 @@ internal sealed class RaylibRenderer : IRenderer
         public Texture2D Texture { get; } = texture;
 
         public int Version { get; set; } = version;
+
+        /// <summary>The renderer's frame that last drew it.</summary>
+        public long LastDrawn { get; set; }
 
         public uint AtlasId { get; init; }
 

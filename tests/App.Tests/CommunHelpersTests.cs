@@ -252,6 +252,23 @@ public class CommunHelpersTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Screens_asking_for_the_same_picture_share_one_decoded_copy(bool streaming)
+    {
+        string pictures = Path.Combine(folder.Data, "pictures") + "/";
+        WriteFile(pictures + "grue.png", Png(3));
+        WriteFile(Path.Combine(folder.Resources, "cours/grue.png"), Png(4));
+        Scene();
+        string path = streaming ? "cours/" : pictures;
+
+        var first = Commun.GetSpriteFromPath(path, "grue.png", streaming, false);
+
+        Assert.NotNull(first);
+        Assert.Same(first, Commun.GetSpriteFromPath(path, "grue.png", streaming, false));
+    }
+
     [Fact]
     public void A_missing_file_is_an_error_for_the_caller()
     {

@@ -1,4 +1,6 @@
+using Engine.Bundles;
 using Engine.Platform;
+using static Tests.Shared.TestFiles;
 
 namespace Engine.Tests.Platform;
 
@@ -38,6 +40,26 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal("xyz"u8.ToArray(), Resources.LoadBytes("images/default"));
         Assert.Null(Resources.LoadSprite("images/default"));
         Assert.False(Resources.Exists("images/absent"));
+    }
+
+    [Fact]
+    public void A_picture_loaded_twice_is_decoded_once_and_shared_until_its_source_changes()
+    {
+        string file = Path.Combine(root, "Resources", "images", "grue.png");
+        File.WriteAllBytes(file, Png(2, 2, 255, 0, 0));
+        using var bundle = AssetBundle.FromBytes("b", Zip(("pics/grue.png", Png(3))));
+        using var otherBundle = AssetBundle.FromBytes("b", Zip(("pics/grue.png", Png(3))));
+
+        var first = Resources.LoadSprite("images/grue");
+        Assert.Same(first, Resources.LoadSprite("images/grue"));
+        Assert.Same(bundle.LoadSprite("grue.png"), bundle.LoadSprite("pics/GRUE.png"));
+        Assert.NotSame(bundle.LoadSprite("grue.png"), otherBundle.LoadSprite("grue.png"));
+
+        // A file written again is decoded again.
+        File.WriteAllBytes(file, Png(4, 1, 0, 0, 255));
+        var changed = Resources.LoadSprite("images/grue");
+        Assert.NotSame(first, changed);
+        Assert.Equal((4, 1f), (changed!.Width, changed.GetPixel(0, 0).B));
     }
 
     [Fact]
