@@ -171,7 +171,7 @@ internal static class NetworkDiagrams
         Mark(110, "DT reçue", "jour 0 :\nréception par\nl’exploitant", Canvas.Hex("674716"));
         Mark(330, "réponse", "au plus tard\n9 jours après\nDT dématérialisée", Canvas.Hex("289A2F"));
         Mark(540, "réponse", "au plus tard\n15 jours après\nDT papier", Canvas.Hex("DB6518"));
-        Mark(850, "fin de validité", "3 mois après\nla DT", Canvas.Hex("C53737"));
+        Mark(850, "fin de validité", "3 mois après la\nconsultation du\nguichet unique", Canvas.Hex("C53737"));
         c.Rect(110, 590, 740, 8, Canvas.Hex("C53737"));
         c.Text("période de validité de la DT : 3 mois", 480, 630, 24, Canvas.Hex("C53737"), bold: true);
         c.Text("(l’échelle du temps n’est pas respectée)", 512, 720, 19, Board.Muted);

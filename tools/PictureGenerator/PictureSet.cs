@@ -22,6 +22,7 @@ public static class PictureSet
         CacesDiagrams.Write(Output);
         NetworkDiagrams.Write(Output);
         CourseArt.Write(Output);
+        CourseSheetArt.Write(Output);
         return written;
     }
 }

@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using App.Data;
+using App.Db;
+using Engine.Platform;
+
+namespace App.Tests.Content;
+
+/// <summary>
+/// What a user can open, checked on the databases the build ships: for each family chosen alone,
+/// every button of its category lists is followed with the statement the screen behind it runs,
+/// and the rows it returns are read as the screen reads them.
+/// </summary>
+public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTests.ShippedContent>, IDisposable
+{
+    private static readonly Regex Hidden = new("<style=\"mr\">(.*?)</style>", RegexOptions.Singleline);
+    private static readonly Regex StyleTag = new("<style=\"([^\"]*)\">|</style>");
+    private static readonly Regex Colour = new("^#?([0-9A-Fa-f]{6}|[0-9A-Fa-f]{8})$");
+
+    // Words that tell nothing once revealed: hiding them tests the reading of a sentence, not the course.
+    private static readonly HashSet<string> EmptyWords = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "le", "la", "les", "l’", "un", "une", "des", "de", "du", "d’", "à", "au", "aux", "et", "ou", "en", "par", "pour", "sur", "dans", "non", "ne", "est", "sont",
+    };
+
+    private readonly TestFolder folder = new();
+
+    public CourseContentCheckTests(ShippedContent shipped)
+    {
+        PlatformPaths.Configure(folder.Data, Path.Combine(ContentFiles.Root, "app"));
+        PlatformPaths.SetStreamingAssetsPath(shipped.Folder);
+        SpecificData.Init();
+    }
+
+    public static TheoryData<string> Families => [.. ContentFiles.Families];
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Every_leaf_of_the_course_list_opens_a_sheet_with_content_in_every_mode_that_lists_it(string family)
+    {
+        Choose(family);
+        var problems = new List<string>();
+        var leaves = Leaves(MutualData.JSONCategoriesObject!.categories).ToList();
+        Assert.NotEmpty(leaves);
+        foreach (var (id, nom) in leaves)
+        {
+            // 0: complete sheets, 1: fill-in sheets, 8: the essentials (question-and-answer rows of the whole sheet).
+            foreach (int mode in new[] { 0, 1, 8 })
+            {
+                var rows = Sheet(mode, id, 0);
+                if (!rows.Any(Shows))
+                {
+                    problems.Add($"{family} mode {mode}: « {nom} » (sheet {id}) opens an empty sheet");
+                }
+            }
+
+            // The sheet is the one the button names: its title is the button's label.
+            var complete = Sheet(0, id, 0);
+            string title = complete.Count > 0 ? Plain(Text(complete[0])) : "";
+            if (complete.Count > 0 && (Type(complete[0]) != "title" || title != nom))
+            {
+                problems.Add($"{family}: the button « {nom} » opens sheet {id}, titled « {title} »");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Every_test_category_of_the_family_starts_a_training_test_with_questions(string family)
+    {
+        Choose(family);
+        var list = MutualData.JSONCategoriesObject!.categoriesQCM;
+        var empty = new List<string>();
+        for (int position = 0; position < list.Count; position++)
+        {
+            if (list[position].id == 0)
+            {
+                continue;
+            }
+
+            string query = "SELECT DISTINCT * FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE "
+                + SQLConnector.SQLCategoriesWhereStatementStringInitiate(position) + SQLConnector.choixPermisSQL
+                + " ORDER BY stats.[pose], stats.[bon], random() LIMIT " + SpecificData.nbQuestionsQCMEntrainement.ToString(CultureInfo.InvariantCulture) + ";";
+            SQLConnector.FnLaunchQCMStringSelectQueryForMutualDataTable(SpecificData.baseQuestions, query);
+            if (MutualData.currentDataTable is not { Rows.Count: > 0 })
+            {
+                empty.Add($"{family}: « {list[position].nom} » draws no question");
+            }
+        }
+
+        Assert.True(empty.Count == 0, string.Join("\n", empty));
+    }
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Every_question_of_every_oral_sheet_shows_its_question_and_then_an_answer(string family)
+    {
+        Choose(family);
+        var problems = new List<string>();
+
+        // The random drill draws sheets 1 to 12; the course list names the others.
+        var sheets = Enumerable.Range(1, 12).Union(Leaves(MutualData.JSONCategoriesObject!.categories).Select(l => l.Id)).Order();
+        foreach (int sheet in sheets)
+        {
+            int k = 1;
+            for (var rows = Sheet(2, sheet, k); rows.Count > 0; rows = Sheet(2, sheet, ++k))
+            {
+                string where = $"{family} sheet {sheet} question {k}";
+
+                // The first question of a sheet fills both headings (sheet title, then the question); a
+                // later one the small heading only. The answer leaves every title row out, so a title
+                // row that is no heading is never shown.
+                int headings = k == 1 ? 2 : 1;
+                if (rows.Count < headings || rows.Take(headings).Any(r => Type(r) != "title"))
+                {
+                    problems.Add($"{where}: the headings are not title rows");
+                    continue;
+                }
+
+                string question = Plain(Text(rows[headings - 1]));
+                if (question.Length == 0 || (k == 1 && question == Plain(Text(rows[0]))))
+                {
+                    problems.Add($"{where}: no question in the small heading");
+                }
+
+                if (rows.Skip(headings).Any(r => Type(r) == "title"))
+                {
+                    problems.Add($"{where}: a title row after the headings is never shown");
+                }
+
+                if (!rows.Skip(headings).Any(Shows))
+                {
+                    problems.Add($"{where}: « {question} » has no answer");
+                }
+            }
+
+            if (k == 1)
+            {
+                problems.Add($"{family} sheet {sheet}: no question-and-answer rows");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Fill_in_sheets_hide_meaningful_words_in_well_formed_markup(string family)
+    {
+        Choose(family);
+        var styles = StyleNames();
+        var problems = new List<string>();
+        var sheets = Enumerable.Range(1, 12).Union(Leaves(MutualData.JSONCategoriesObject!.categories).Select(l => l.Id)).Order();
+        foreach (int sheet in sheets)
+        {
+            var rows = Sheet(1, sheet, 0);
+            if (!rows.Any(r => Hidden.IsMatch(Text(r))))
+            {
+                problems.Add($"{family} fill-in sheet {sheet} hides no word");
+            }
+
+            foreach (var row in rows)
+            {
+                string text = Text(row);
+                string where = $"{family} fill-in sheet {sheet}, row {row["ID"]}";
+                CheckTags(text, styles, where, problems);
+
+                // The renderer finds hidden words by this marker: every hidden word must carry it.
+                if (Regex.Count(text, "=\"mr") != Hidden.Count(text))
+                {
+                    problems.Add($"{where}: a hidden word is marked otherwise than <style=\"mr\">");
+                }
+
+                if (Type(row) == "random" && !Hidden.IsMatch(text))
+                {
+                    problems.Add($"{where}: a random row without a hidden word");
+                }
+
+                foreach (Match m in Hidden.Matches(text))
+                {
+                    string word = m.Groups[1].Value;
+                    if (word.Trim().Length == 0 || word != word.Trim() || EmptyWords.Contains(word) || (word.Length == 1 && char.IsLower(word[0])))
+                    {
+                        problems.Add($"{where}: hides « {word} »");
+                    }
+                }
+
+                // One notion, one click: "3" then "m" hidden apart.
+                if (Regex.IsMatch(text, "</style>[ \u00A0]+<style=\"mr\">"))
+                {
+                    problems.Add($"{where}: two hidden words side by side, « {Plain(text)} »");
+                }
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_course_row_has_colours_that_read_as_written()
+    {
+        var rows = new SqliteDatabase(SpecificData.baseCours).ExecuteQuery("SELECT ID, lbl1, fontcolor, backgroundcolor FROM cours")!.Rows;
+        Assert.NotEmpty(rows);
+
+        // An empty background draws an opaque black line; a colour that lost its digits draws white.
+        // Only a text reads its text colour.
+        var bad = rows
+            .Where(r => !Colour.IsMatch(r["backgroundcolor"] as string ?? "")
+                || (Text(r) is { Length: > 0 } text && text != "null" && !Colour.IsMatch(r["fontcolor"] as string ?? "")))
+            .Select(r => $"row {r["ID"]}: text « {r["fontcolor"]} », background « {r["backgroundcolor"]} »")
+            .ToList();
+        Assert.True(bad.Count == 0, bad.Count + " rows:\n" + string.Join("\n", bad.Take(20)));
+    }
+
+    private static void Choose(string family)
+    {
+        PersistentDataManager.LocalCopyOfData.differentsPermis = [family];
+        MutualData.InitiateMutualData();
+        SQLConnector.CheckChoixPermisSQL();
+    }
+
+    // The sheet query's statements for the modes the category menu and the oral drill open; with one
+    // family chosen the family filter is the active family's.
+    private static List<DataRow> Sheet(int mode, int sheet, int question)
+    {
+        string f = SQLConnector.choixPermisSQL;
+        string n = sheet.ToString(CultureInfo.InvariantCulture);
+        string statement = mode switch
+        {
+            <= 1 => "SELECT * FROM cours WHERE texteatrou=" + mode.ToString(CultureInfo.InvariantCulture) + " AND cat=" + n + f + " ORDER BY ordre",
+            2 or 3 => "SELECT * FROM cours WHERE cat=" + n + " AND sous_cat=" + question.ToString(CultureInfo.InvariantCulture) + " AND texteatrou=2" + f + "ORDER BY ordre",
+            8 => "SELECT * FROM cours WHERE cat=" + n + " AND texteatrou=2" + f + "ORDER BY ordre",
+            _ => throw new ArgumentOutOfRangeException(nameof(mode)),
+        };
+        return new SqliteDatabase(SpecificData.baseCours).ExecuteQuery(statement)!.Rows;
+    }
+
+    private static IEnumerable<(int Id, string Nom)> Leaves(IEnumerable<Category> list) =>
+        list.SelectMany(c => c.enfants.Count == 0 ? (c.id == 0 ? [] : [(c.id, c.nom)]) : Leaves(c.enfants));
+
+    private static IEnumerable<(int Id, string Nom)> Leaves(IEnumerable<Enfant> list) =>
+        list.SelectMany(c => c.enfants.Count == 0 ? (c.id == 0 ? [] : [(c.id, c.nom)]) : Leaves(c.enfants));
+
+    // A row draws something: a text, or a picture that the app ships.
+    private static bool Shows(DataRow row)
+    {
+        if (Text(row) is { Length: > 0 } text && text != "null")
+        {
+            return Plain(text).Trim().Length > 0;
+        }
+
+        string picture = Convert.ToString(row["img1"], CultureInfo.InvariantCulture) ?? "";
+        return picture is not ("" or "null") && File.Exists(Path.Combine(ContentFiles.ResourcesDir, "caces", "images", "cours", picture));
+    }
+
+    private static string Text(DataRow row) => row["lbl1"] is string stored ? Regex.Unescape(Commun.Rot39(stored)) : "";
+
+    private static string Type(DataRow row) => row["type"] as string ?? "";
+
+    private static string Plain(string text) => Regex.Replace(text, "<[^>]*>", " ").Replace("  ", " ", StringComparison.Ordinal).Trim();
+
+    private static HashSet<string> StyleNames()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(ContentFiles.ResourcesDir, "specific", "caces", "styles", "caces_styles.json")));
+        return [.. doc.RootElement.EnumerateArray().Select(s => s.GetProperty("name").GetString()!)];
+    }
+
+    // Style tags open and close in turn, never nested, and name a style of the style sheet.
+    private static void CheckTags(string text, HashSet<string> styles, string where, List<string> problems)
+    {
+        bool open = false;
+        foreach (Match tag in StyleTag.Matches(text))
+        {
+            bool opening = tag.Groups[1].Success;
+            if (opening == open || (opening && !styles.Contains(tag.Groups[1].Value)))
+            {
+                problems.Add($"{where}: ill-formed style markup in « {text} »");
+                return;
+            }
+
+            open = opening;
+        }
+
+        if (open)
+        {
+            problems.Add($"{where}: a style left open in « {text} »");
+        }
+    }
+
+    /// <summary>The shipped databases, built once from the repository's content as the app's build does it.</summary>
+    public sealed class ShippedContent : IDisposable
+    {
+        public ShippedContent()
+        {
+            Folder = Directory.CreateTempSubdirectory("caces-shipped-").FullName;
+            using var build = new TestFolder();
+            ContentBuild.Run(Path.Combine(ContentFiles.Root, "content"), Folder);
+        }
+
+        public string Folder { get; }
+
+        public void Dispose() => Directory.Delete(Folder, recursive: true);
+    }
+}
