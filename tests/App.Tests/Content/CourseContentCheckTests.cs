@@ -3,7 +3,9 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using App.Data;
 using App.Db;
+using App.Tests.Courses;
 using Engine.Platform;
+using Engine.Ui;
 
 namespace App.Tests.Content;
 
@@ -25,12 +27,14 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
     };
 
     private readonly TestFolder folder = new();
+    private SheetHarness? harness;
 
     public CourseContentCheckTests(ShippedContent shipped)
     {
         PlatformPaths.Configure(folder.Data, Path.Combine(ContentFiles.Root, "app"));
         PlatformPaths.SetStreamingAssetsPath(shipped.Folder);
         SpecificData.Init();
+        Localisation.SetLanguage("fr");
     }
 
     public static TheoryData<string> Families => [.. ContentFiles.Families];
@@ -51,7 +55,7 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
             foreach (int mode in new[] { 0, 1, 8 })
             {
                 var rows = Sheet(mode, id, 0);
-                if (!rows.Any(Shows))
+                if (!rows.Any(Shows) || Drawn(rows, exceptTitle: false) == 0)
                 {
                     problems.Add($"{family} mode {mode}: « {nom} » (sheet {id}) opens an empty sheet");
                 }
@@ -133,7 +137,7 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
                     problems.Add($"{where}: a title row after the headings is never shown");
                 }
 
-                if (!rows.Skip(headings).Any(Shows))
+                if (!rows.Skip(headings).Any(Shows) || Drawn(rows, exceptTitle: true) == 0)
                 {
                     problems.Add($"{where}: « {question} » has no answer");
                 }
@@ -224,20 +228,29 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
         SQLConnector.CheckChoixPermisSQL();
     }
 
-    // The sheet query's statements for the modes the category menu and the oral drill open; with one
-    // family chosen the family filter is the active family's.
+    // The rows the screens ask for: the sheet query in the mode the screen sets.
     private static List<DataRow> Sheet(int mode, int sheet, int question)
     {
-        string f = SQLConnector.choixPermisSQL;
-        string n = sheet.ToString(CultureInfo.InvariantCulture);
-        string statement = mode switch
+        MutualData.ModeDeJeu = mode;
+        return SQLConnector.FnGetCours(sheet, question)!.Rows;
+    }
+
+    // The rows laid out as the sheet panel (or, without titles, the oral drill's answer) lays them
+    // out: the number of texts and pictures drawn.
+    private int Drawn(List<DataRow> rows, bool exceptTitle)
+    {
+        harness ??= new SheetHarness(540, 960);
+        var table = new DataTable();
+        table.Columns.AddRange(SheetHarness.CourseColumns);
+        foreach (var row in rows)
         {
-            <= 1 => "SELECT * FROM cours WHERE texteatrou=" + mode.ToString(CultureInfo.InvariantCulture) + " AND cat=" + n + f + " ORDER BY ordre",
-            2 or 3 => "SELECT * FROM cours WHERE cat=" + n + " AND sous_cat=" + question.ToString(CultureInfo.InvariantCulture) + " AND texteatrou=2" + f + "ORDER BY ordre",
-            8 => "SELECT * FROM cours WHERE cat=" + n + " AND texteatrou=2" + f + "ORDER BY ordre",
-            _ => throw new ArgumentOutOfRangeException(nameof(mode)),
-        };
-        return new SqliteDatabase(SpecificData.baseCours).ExecuteQuery(statement)!.Rows;
+            table.AddRow([.. SheetHarness.CourseColumns.Select(c => row[c])]);
+        }
+
+        MutualData.currentDataTable = table;
+        harness.Layout(orientationChanging: false, exceptTitle);
+        return harness.Lines.SelectMany(l => l.Children)
+            .Count(e => e.ActiveInHierarchy && (e.GetComponent<TextLabel>() is { Text.Length: > 0 } || e.GetComponent<Image>() is { Sprite: not null }));
     }
 
     private static IEnumerable<(int Id, string Nom)> Leaves(IEnumerable<Category> list) =>
