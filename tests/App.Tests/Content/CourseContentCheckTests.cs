@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using App.Courses;
 using App.Data;
 using App.Db;
+using App.Screens;
 using App.Tests.Courses;
+using Engine.Headless;
 using Engine.Platform;
 using Engine.Ui;
 
@@ -59,6 +62,8 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
                 {
                     problems.Add($"{family} mode {mode}: « {nom} » (sheet {id}) opens an empty sheet");
                 }
+
+                problems.AddRange(Overflows(rows, exceptTitle: false).Select(r => $"{family} mode {mode} sheet {id}: row {r} runs past the right edge of its line"));
             }
 
             // The sheet is the one the button names: its title is the button's label.
@@ -137,6 +142,7 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
                     problems.Add($"{where}: a title row after the headings is never shown");
                 }
 
+                problems.AddRange(Overflows(rows, exceptTitle: true).Select(r => $"{where}: row {r} runs past the right edge of its line"));
                 if (!rows.Skip(headings).Any(Shows) || Drawn(rows, exceptTitle: true) == 0)
                 {
                     problems.Add($"{where}: « {question} » has no answer");
@@ -146,6 +152,51 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
             if (k == 1)
             {
                 problems.Add($"{family} sheet {sheet}: no question-and-answer rows");
+            }
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void The_oral_drill_goes_through_every_question_of_every_sheet_showing_the_question_then_its_answer(string family)
+    {
+        Choose(family);
+        var host = new HeadlessHost(SceneCatalog.Create());
+        var problems = new List<string>();
+        var sheets = Enumerable.Range(1, 12).Union(Leaves(MutualData.JSONCategoriesObject!.categories).Select(l => l.Id)).Order();
+        foreach (int sheet in sheets)
+        {
+            MutualData.ModeDeJeu = 2;
+            MutualData.indexSelectedCours = sheet;
+            int expected = Convert.ToInt32(new SqliteDatabase(SpecificData.baseCours).ExecuteQuery(
+                "SELECT COUNT(DISTINCT sous_cat) AS n FROM cours WHERE texteatrou=2 AND cat=" + sheet.ToString(CultureInfo.InvariantCulture) + SQLConnector.CoursPermisSQL())![0]["n"], CultureInfo.InvariantCulture);
+            host.Start(DeroulantScreen.Name);
+            host.RunFrames(2);
+            var drill = host.FindComponent<Deroulant>();
+            int shown = 0;
+            while (drill.refTextButton!.Text != Deroulant.TexteRetourMenu && shown <= expected)
+            {
+                shown++;
+                string question = Plain(drill.refTextSmallTitle!.Text);
+                Press(host, drill);
+                int answer = drill.refScrollContent!.GetComponentsInChildren<TextLabel>().Count(l => Plain(l.Text).Length > 0)
+                    + drill.refScrollContent.GetComponentsInChildren<Image>().Count(i => i.Sprite != null);
+                if (question.Length == 0 || answer == 0)
+                {
+                    problems.Add($"{family} sheet {sheet} question {shown}: « {question} » with {answer} answer elements");
+                }
+
+                if (drill.refTextButton.Text == Deroulant.TexteQuestionSuivante)
+                {
+                    Press(host, drill);
+                }
+            }
+
+            if (shown != expected || expected == 0)
+            {
+                problems.Add($"{family} sheet {sheet}: the drill showed {shown} of its {expected} questions");
             }
         }
 
@@ -206,6 +257,20 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
     }
 
     [Fact]
+    public void Every_text_row_has_a_font_size_the_renderer_scales_to_the_screen()
+    {
+        // The size is multiplied by the smaller screen side over the font factor (28 to 40): about 1
+        // gives body text; 20 gave letters taller than the screen.
+        var rows = new SqliteDatabase(SpecificData.baseCours).ExecuteQuery("SELECT ID, lbl1, fontsize FROM cours")!.Rows;
+        var bad = rows
+            .Where(r => Text(r) is { Length: > 0 } text && text != "null")
+            .Where(r => !double.TryParse(Convert.ToString(r["fontsize"], CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture, out double size) || size is < 0.5 or > 2)
+            .Select(r => $"row {r["ID"]}: font size « {r["fontsize"]} »")
+            .ToList();
+        Assert.True(bad.Count == 0, bad.Count + " rows:\n" + string.Join("\n", bad.Take(20)));
+    }
+
+    [Fact]
     public void Every_course_row_has_colours_that_read_as_written()
     {
         var rows = new SqliteDatabase(SpecificData.baseCours).ExecuteQuery("SELECT ID, lbl1, fontcolor, backgroundcolor FROM cours")!.Rows;
@@ -219,6 +284,13 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
             .Select(r => $"row {r["ID"]}: text « {r["fontcolor"]} », background « {r["backgroundcolor"]} »")
             .ToList();
         Assert.True(bad.Count == 0, bad.Count + " rows:\n" + string.Join("\n", bad.Take(20)));
+    }
+
+    // A touch on the drill's button, then the frames its fade or slide takes.
+    private static void Press(HeadlessHost host, Deroulant drill)
+    {
+        host.Tap(drill.Button!.Object);
+        host.RunUntil(() => drill.Button.OnClick.Count > 0, "the drill's button to take a touch again", 120);
     }
 
     private static void Choose(string family)
@@ -251,6 +323,29 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
         harness.Layout(orientationChanging: false, exceptTitle);
         return harness.Lines.SelectMany(l => l.Children)
             .Count(e => e.ActiveInHierarchy && (e.GetComponent<TextLabel>() is { Text.Length: > 0 } || e.GetComponent<Image>() is { Sprite: not null }));
+    }
+
+    // The line rule of the renderer: a row opens a new line once the current one is more than 90 %
+    // full; a row that joins a line it does not fit in is drawn past the screen's edge.
+    private static IEnumerable<object?> Overflows(List<DataRow> rows, bool exceptTitle)
+    {
+        double filled = 0;
+        bool first = true;
+        foreach (var row in rows.Where(r => !(exceptTitle && Type(r) == "title")))
+        {
+            double width = double.Parse(Convert.ToString(row["width"], CultureInfo.InvariantCulture)!, CultureInfo.InvariantCulture);
+            if (first || filled > 90)
+            {
+                filled = 0;
+                first = false;
+            }
+
+            filled += width;
+            if (filled > 100.001 && Shows(row))
+            {
+                yield return row["ID"];
+            }
+        }
     }
 
     private static IEnumerable<(int Id, string Nom)> Leaves(IEnumerable<Category> list) =>
