@@ -46,7 +46,7 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
 
     [Theory]
     [MemberData(nameof(Families))]
-    public void Every_leaf_of_the_course_list_opens_a_sheet_with_content_in_every_mode_that_lists_it(string family)
+    public void Every_leaf_of_the_course_and_check_lists_opens_a_sheet_with_content_in_every_mode_that_lists_it(string family)
     {
         Choose(family);
         var problems = new List<string>();
@@ -73,6 +73,18 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
             {
                 problems.Add($"{family}: the button « {nom} » opens sheet {id}, titled « {title} »");
             }
+        }
+
+        // 4: the checks, a list of their own; a check sheet shows every row of its number.
+        foreach (var (id, nom) in Leaves(MutualData.JSONCategoriesObject!.verifications))
+        {
+            var rows = Sheet(4, id, 0);
+            if (!rows.Any(Shows) || Drawn(rows, exceptTitle: false) == 0)
+            {
+                problems.Add($"{family} mode 4: « {nom} » (sheet {id}) opens an empty sheet");
+            }
+
+            problems.AddRange(Overflows(rows, exceptTitle: false).Select(r => $"{family} mode 4 sheet {id}: row {r} runs past the right edge of its line"));
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
