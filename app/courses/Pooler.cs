@@ -47,11 +47,13 @@ public sealed class Pooler
     /// <summary>Takes back every instance handed out; those destroyed with a scene meanwhile are forgotten.</summary>
     public void FreeAll()
     {
-        foreach (var instance in activeList)
+        // Last handed out, first freed: the next rendering gets the instances back in the same
+        // order, so that laying the same sheet out again finds each text already measured.
+        for (int i = activeList.Count - 1; i >= 0; i--)
         {
-            if (!instance.IsDestroyed)
+            if (!activeList[i].IsDestroyed)
             {
-                Free(instance);
+                Free(activeList[i]);
             }
         }
 

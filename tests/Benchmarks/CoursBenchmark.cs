@@ -53,17 +53,48 @@ public sealed class CoursBenchmark : IBenchmark
         var host = new HeadlessHost(scenes);
         host.Start("Bench");
         host.RunFrames(1);
-        MutualData.currentDataTable = Sheet();
-
+        var sheets = new[] { Sheet(0), Sheet(1) };
+        MutualData.currentDataTable = sheets[0];
         long before = GC.GetAllocatedBytesForCurrentThread();
         ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
         long first = GC.GetAllocatedBytesForCurrentThread() - before;
-        double median = Measure.MedianMs(() => ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null), 21);
+
+        // Another sheet each time: every text is measured afresh.
+        int next = 0;
+        double change = Measure.MedianMs(
+            () =>
+            {
+                MutualData.currentDataTable = sheets[++next % 2];
+                ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
+            },
+            21);
         before = GC.GetAllocatedBytesForCurrentThread();
-        ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null);
-        long again = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(Measure.Report($"layout of a {Rows}-row sheet ({content.Children.Count} lines)", median, 16));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocations: first layout {first / 1024.0:F0} KiB (pools grow), a layout again {again / 1024.0:F0} KiB"));
+        MutualData.currentDataTable = sheets[++next % 2];
+        ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
+        long changeBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The window turning between portrait and landscape: the same rows at another width.
+        var sizes = new[] { new Vector2(960, 540), new Vector2(540, 960) };
+        int turn = 0;
+        double rotation = Measure.MedianMs(
+            () =>
+            {
+                var size = sizes[turn++ % 2];
+                host.Game.SetScreenSize(size);
+                MutualData.orientationRatio = size.X > size.Y ? 0.7f : 1f;
+                ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null);
+            },
+            21);
+
+        // The same size again (a height-only change, the same sheet reopened): the texts are found measured.
+        host.Game.SetScreenSize(new Vector2(540, 960));
+        MutualData.orientationRatio = 1;
+        double again = Measure.MedianMs(() => ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null), 21);
+
+        Console.WriteLine(Measure.Report($"layout of another {Rows}-row sheet ({content.Children.Count} lines)", change, 16));
+        Console.WriteLine(Measure.Report("the same sheet after turning the window", rotation, 16));
+        Console.WriteLine(Measure.Report("the same sheet at the same size", again, 16));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocations: first layout {first / 1024.0:F0} KiB (pools grow), another sheet {changeBytes / 1024.0:F0} KiB"));
 
         var (empty, _) = Measure.WindowFrames(_ => { });
         var (still, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: false));
@@ -84,7 +115,7 @@ public sealed class CoursBenchmark : IBenchmark
         view.AddComponent(new Scroller { Content = content, Scroll = scroll });
     }
 
-    private static DataTable Sheet()
+    private static DataTable Sheet(int variant)
     {
         var table = new DataTable();
         table.Columns.AddRange(["ID", "cat", "ordre", "img1", "img2", "lbl1", "lbl2", "width", "fontsize", "fontcolor", "backgroundcolor", "fontalign", "top", "type"]);
@@ -92,7 +123,7 @@ public sealed class CoursBenchmark : IBenchmark
         for (int i = 0; i < Rows; i++)
         {
             bool picture = i % 5 == 4;
-            string text = Texts[i % Texts.Length];
+            string text = Texts[i % Texts.Length] + (variant == 0 ? "" : " (suite " + i.ToString(CultureInfo.InvariantCulture) + ")");
             table.AddRow([i, 1, i, picture ? "bench.png" : "", "", picture ? "" : Commun.Rot39(text), "", widths[i % widths.Length].ToString(CultureInfo.InvariantCulture),
                 picture ? "0.8" : "0.9", "#FFFFFF", i % 2 == 0 ? "#1E2A3A" : "#00000000", "justify", "1", i % 10 == 9 ? "random" : ""]);
         }
@@ -122,7 +153,7 @@ public sealed class CoursBenchmark : IBenchmark
 
         protected override void Start()
         {
-            MutualData.currentDataTable = Sheet();
+            MutualData.currentDataTable = Sheet(0);
             ListToPanelView.FnPopulaterefPanelFromDb(Content!, false, false, null);
             GetComponent<CoursDrag>()!.AppearDisappear();
         }

@@ -126,9 +126,12 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(25, sheet.Lines.Count);
         Assert.Equal(25, CoursTextPool.coursTextPool.activeList.Count);
         int objects = sheet.Host.Game.AllObjects().Count();
+        var texts = sheet.Lines.Select(l => l.GetChild(0)).ToList();
 
         sheet.Layout(orientationChanging: true);
         Assert.Equal(objects, sheet.Host.Game.AllObjects().Count());
+        // Each row gets its element back, with its text already measured.
+        Assert.Equal(texts, sheet.Lines.Select(l => l.GetChild(0)));
 
         var pool = CoursTextPool.coursTextPool;
         CoursPoolerGenerator.FreeAll();
