@@ -160,6 +160,11 @@ public sealed class Cours : SceneComponent
 
     protected override void Update()
     {
+        if (refEmbbedHtmlVideo is not { ActiveSelf: true })
+        {
+            refScroll?.GetComponent<ScrollView>()?.ScrollWithPageKeys(Game!.Input);
+        }
+
         if (!CustomInputs.FnCheckBackInputKey())
         {
             return;

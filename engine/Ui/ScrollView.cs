@@ -131,6 +131,37 @@ public sealed class ScrollView : SceneComponent, IDragHandler, IScrollHandler, I
         previousPosition = position;
     }
 
+    /// <summary>
+    /// Keyboard paging of a vertical view whose content hangs from the view's top: Page Down
+    /// and Page Up move it by nine tenths of the view's height, End and Home to its ends.
+    /// </summary>
+    /// <returns>True when one of these keys went down this frame and moved the content.</returns>
+    public bool ScrollWithPageKeys(InputState input)
+    {
+        if (!Vertical || Content == null)
+        {
+            return false;
+        }
+
+        float view = (Viewport ?? Object).Rect.Height;
+        float max = Math.Max(0, Content.Rect.Height - view);
+        float y = Content.Rect.AnchoredPosition.Y;
+        float target = input.GetKeyDown(Key.PageDown) ? y + (0.9f * view)
+            : input.GetKeyDown(Key.PageUp) ? y - (0.9f * view)
+            : input.GetKeyDown(Key.End) ? max
+            : input.GetKeyDown(Key.Home) ? 0
+            : y;
+        target = Math.Clamp(target, 0, max);
+        if (target == y)
+        {
+            return false;
+        }
+
+        StopMovement();
+        Content.Rect.AnchoredPosition = new Vector2(Content.Rect.AnchoredPosition.X, target);
+        return true;
+    }
+
     /// <summary>Stops any inertia or spring movement where the content is.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 

@@ -44,6 +44,25 @@ public class ScrollViewTests
 
     private static void Release(HeadlessHost host, Vector2 at) => host.InjectTouches(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
 
+    [Fact]
+    public void Page_keys_move_the_content_by_most_of_the_view_and_home_and_end_to_its_ends()
+    {
+        var (host, view, content, _) = Build(new Vector2(300, 1000), ScrollMovement.Clamped);
+        view.Object.AddComponent(new PageKeys { View = view });
+        float Y() => content.Rect.AnchoredPosition.Y;
+
+        host.Press(Key.PageDown);
+        Assert.Equal(360f, Y(), 3);
+        host.Press(Key.PageDown);
+        Assert.Equal(600f, Y(), 3);
+        host.Press(Key.PageUp);
+        Assert.Equal(240f, Y(), 3);
+        host.Press(Key.Home);
+        Assert.Equal(0f, Y(), 3);
+        host.Press(Key.End);
+        Assert.Equal(600f, Y(), 3);
+    }
+
     [Theory]
     [InlineData(200, 200)]
     [InlineData(2000, 600)]
@@ -206,5 +225,12 @@ public class ScrollViewTests
 
         view.VerticalNormalizedPosition = 0;
         Assert.Equal(600, content.Rect.AnchoredPosition.Y, 3);
+    }
+
+    private sealed class PageKeys : SceneComponent
+    {
+        public ScrollView? View { get; init; }
+
+        protected internal override void Update() => View!.ScrollWithPageKeys(Game!.Input);
     }
 }

@@ -199,6 +199,14 @@ public sealed class CoursPanelTests : IDisposable
         host.RunFor(1);
         Assert.True(lines[0].ActiveSelf);
         Assert.False(lines[79].ActiveSelf);
+
+        host.Press(Key.End);
+        host.RunFrames(1);
+        Assert.True(lines[79].ActiveSelf);
+        host.Press(Key.Home);
+        host.RunFrames(1);
+        Assert.True(lines[0].ActiveSelf);
+        Assert.False(lines[79].ActiveSelf);
     }
 
     [Fact]
