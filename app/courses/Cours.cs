@@ -201,32 +201,19 @@ public sealed class Cours : SceneComponent
         }
 
         var list = MutualData.ModeDeJeu == 4 ? categories.verifications : categories.categories;
-        foreach (var category in list)
-        {
-            if (category.id == id)
-            {
-                return category.nom;
-            }
-
-            if (Find(category.enfants, id) is { } child)
-            {
-                return child;
-            }
-        }
-
-        return null;
+        return Find(list.Select(c => (c.id, c.nom, c.enfants)), id);
     }
 
-    private static string? Find(List<Enfant> children, int id)
+    private static string? Find(IEnumerable<(int Id, string Nom, List<Enfant> Enfants)> entries, int id)
     {
-        foreach (var child in children)
+        foreach (var (entry, nom, enfants) in entries)
         {
-            if (child.id == id)
+            if (entry == id)
             {
-                return child.nom;
+                return nom;
             }
 
-            if (Find(child.enfants, id) is { } deeper)
+            if (Find(enfants.Select(e => (e.id, e.nom, e.enfants)), id) is { } deeper)
             {
                 return deeper;
             }
