@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Input;
 using Engine.Platform;
 using Engine.Scenes;
+using Engine.Text;
 using Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -34,6 +35,7 @@ public sealed class RaylibHost
     public void Run(SceneRegistry scenes, string firstScene, Action<Game>? configure = null)
     {
         RaylibNative.QuietLogs();
+        FontLibrary.LoadDefaultsInBackground();
 
         // Hidden until it has its size and place, so that it never shows larger than the screen.
         // No multisampling: the interface is axis-aligned quads and textured pictures and glyphs,

@@ -55,6 +55,37 @@ public sealed class SaveFile
         }
     }
 
+    /// <summary>
+    /// Starts deriving the key of the existing file on a worker thread, so that the first load
+    /// finds it ready (start-up calls this before the window opens). Does nothing when the file
+    /// is missing or not of this format; a load reports those.
+    /// </summary>
+    public void DeriveKeyInBackground()
+    {
+        var header = new byte[HeaderLength];
+        try
+        {
+            using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Read(header) != HeaderLength)
+            {
+                return;
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        int iterations = BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(5, 4));
+        if (!header.AsSpan(0, 4).SequenceEqual(Magic) || header[4] != FormatVersion || iterations <= 0 || iterations > 1_000_000)
+        {
+            return;
+        }
+
+        byte[] salt = header.AsSpan(9, SaltLength).ToArray();
+        _ = Task.Run(() => KeyFor(salt, iterations));
+    }
+
     /// <summary>Loads the value saved under <paramref name="key"/>.</summary>
     /// <exception cref="SaveFileException">The file is unreadable, lacks the key, or holds another type there.</exception>
     public T Load<T>(string key)

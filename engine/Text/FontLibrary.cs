@@ -58,6 +58,17 @@ public static class FontLibrary
         }
     }
 
+    /// <summary>
+    /// Starts loading the regular and bold default faces on a worker thread (finding a font
+    /// runs fontconfig, reading it rasterises its glyphs); the window host calls it before it
+    /// opens the window, so that the first frame finds them ready.
+    /// </summary>
+    public static void LoadDefaultsInBackground() => _ = Task.Run(() =>
+    {
+        _ = Get("sans");
+        _ = Get("sans", bold: true, italic: false);
+    });
+
     /// <summary>The regular sans-serif font of the app.</summary>
     public static FontFace? Default => Get("sans");
 

@@ -88,7 +88,7 @@ public sealed class QuestionDbBenchmark : IBenchmark
     }
 
     /// <summary>A file of the earlier schema holding the rows of <paramref name="source"/> ("generated": <paramref name="size"/> generated questions, else the question database at that path).</summary>
-    private static void CreateEarlier(string path, string source, int size)
+    internal static void CreateEarlier(string path, string source, int size)
     {
         File.Delete(path);
         SqlFile.Run(path, EarlierSchema);

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Start-up, warm, as the user sees it: the time from starting a process to the end of its
+/// first frame (the app run with --frames 1) and of its first menu frame (a script that waits
+/// for the menu, then quits), beside a bare Raylib window that draws one frame. Each figure is
+/// the median of runs interleaved with the others; every run also closes its window. Goals:
+/// first frame within 1.4 times the bare window, first menu frame under 0.5 s. Needs a display.
+/// </summary>
+public sealed class StartupBenchmark : IBenchmark
+{
+    private const int Runs = 11;
+
+    public string Name => "startup";
+
+    public string Description => "first frame and first menu frame of the app beside a bare Raylib window, warm (goals: within 1.4x, menu under 0.5 s; needs a display)";
+
+    public void Run(string[] args)
+    {
+        if (args is ["bare"])
+        {
+            Bare();
+            return;
+        }
+
+        string app = Path.Combine(Path.GetDirectoryName(AppWindow.FindContent())!, "app", "bin", "Release", "net10.0", "caces.dll");
+        if (!File.Exists(app))
+        {
+            throw new FileNotFoundException("Build the app in Release first (building the benchmarks in Release does).", app);
+        }
+
+        using var folder = Measure.TempFolder();
+        string data = Path.Combine(folder.Path, "data");
+        string choose = Path.Combine(folder.Path, "choose.txt");
+        string menu = Path.Combine(folder.Path, "menu.txt");
+        File.WriteAllLines(choose, [.. AppWindow.ChooseR489, "quit"]);
+        File.WriteAllLines(menu, ["scene Menu", "quit"]);
+
+        // The first run chooses a family: later ones open on the menu, as a returning user's do.
+        Time("dotnet", app, "--data", data, "--script", choose);
+        var bare = new List<double>();
+        var first = new List<double>();
+        var firstMenu = new List<double>();
+        for (int i = 0; i < Runs + 1; i++)
+        {
+            double b = Time("dotnet", typeof(StartupBenchmark).Assembly.Location, "startup", "bare");
+            double f = Time("dotnet", app, "--data", data, "--frames", "1");
+            double m = Time("dotnet", app, "--data", data, "--script", menu);
+            if (i > 0)
+            {
+                bare.Add(b);
+                first.Add(f);
+                firstMenu.Add(m);
+            }
+        }
+
+        double bareMs = Measure.Median(bare), firstMs = Measure.Median(first), menuMs = Measure.Median(firstMenu);
+        Console.WriteLine(F($"process start to the end of the first frame, medians of {Runs} warm runs (each also closes its window):"));
+        Console.WriteLine(F($"  bare Raylib window      {bareMs,7:F0} ms"));
+        Console.WriteLine(F($"  app, first frame        {firstMs,7:F0} ms   ratio {firstMs / bareMs:F2} (goal within 1.4) {(firstMs <= 1.4 * bareMs ? "OK" : "MISSED")}"));
+        Console.WriteLine(F($"  app, first menu frame   {menuMs,7:F0} ms   (goal under 500 ms) {(menuMs < 500 ? "OK" : "MISSED")}"));
+    }
+
+    /// <summary>A window of the app's size with one frame drawn, as little as Raylib allows.</summary>
+    private static void Bare()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+        Raylib.CloseWindow();
+    }
+
+    private static double Time(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        long t = Stopwatch.GetTimestamp();
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{string.Join(' ', args)} ended with {process.ExitCode}: {errors.Result}");
+        }
+
+        return ms;
+    }
+
+    private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
