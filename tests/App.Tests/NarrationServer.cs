@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace App.Tests;
@@ -11,19 +10,14 @@ namespace App.Tests;
 /// </summary>
 public sealed class NarrationServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly List<(string Path, List<KeyValuePair<string, string>> Fields)> posts = [];
 
     public NarrationServer(Func<string, Reply> answer)
     {
         Answer = answer;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        BaseUrl = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(BaseUrl + "/");
-        listener.Start();
+        listener = LocalHttpServer.Listen(out string address);
+        BaseUrl = address;
         _ = Task.Run(LoopAsync);
     }
 

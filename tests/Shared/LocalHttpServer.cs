@@ -7,16 +7,15 @@ namespace Tests.Shared;
 /// <summary>A real HTTP server on 127.0.0.1 for one test; counts the requests it answers. Shared by the test projects.</summary>
 public sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly Func<HttpListenerContext, Task> handler;
     private int requests;
 
     public LocalHttpServer(Func<HttpListenerContext, Task> handler)
     {
         this.handler = handler;
-        BaseUrl = $"http://127.0.0.1:{FreePort()}/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
+        listener = Listen(out string address);
+        BaseUrl = address + "/";
         _ = Task.Run(LoopAsync);
     }
 
@@ -27,6 +26,30 @@ public sealed class LocalHttpServer : IDisposable
 
     /// <summary>The server's address of <paramref name="path"/> (which starts with "/").</summary>
     public string Url(string path) => BaseUrl.TrimEnd('/') + path;
+
+    /// <summary>
+    /// A listener started on a free loopback port, and its <paramref name="address"/> (without
+    /// a final "/"). Another process may take the probed port before the listener binds it
+    /// (test runs go on side by side), so a refused port is probed again with a new listener.
+    /// </summary>
+    public static HttpListener Listen(out string address)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            address = $"http://127.0.0.1:{FreePort()}";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(address + "/");
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                listener.Close();
+            }
+        }
+    }
 
     /// <summary>A free port on the loopback: also an address where nothing listens.</summary>
     public static int FreePort()
