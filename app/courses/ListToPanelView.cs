@@ -263,9 +263,12 @@ public static class ListToPanelView
     private static Sprite? FindPicture(string name)
     {
         string data = PlatformPaths.PersistentDataPath;
-        if (Media.IsSafeName(name) && File.Exists(Path.Combine(data, name)))
+        string file = Path.Combine(data, name);
+        if (Media.IsSafeName(name) && File.Exists(file))
         {
-            return Commun.GetSpriteFromPath(data + "/", name, streamingpath: false, defaut: false);
+            // The bundles first, as for any picture; a file of the data folder is decoded once
+            // and shared, not again at every layout of the sheet.
+            return Media.GetSprite(name, data + "/") ?? PictureCache.LoadFile(file, () => Sprite.Decode(name, File.ReadAllBytes(file)));
         }
 
         return Commun.GetSpriteFromPath(SpecificData.appName + "/images/cours/", name, streamingpath: true, defaut: false);
