@@ -146,6 +146,27 @@ public sealed class ChoixPermisTests : IDisposable
         Assert.Equal(["aipre"], PersistentDataManager.LocalCopyOfData.differentsPermis);
     }
 
+    [Fact]
+    public void The_families_and_the_validate_button_are_reached_by_tab_and_arrows_and_space_or_enter_press_them()
+    {
+        Open(saved: []);
+        host.Press(Engine.Input.Key.Tab);
+        Assert.Equal("Toggle r489", host.Game.Focus.Current!.Object.Name);
+        host.Press(Engine.Input.Key.Down);
+        Assert.Equal("Toggle r486", host.Game.Focus.Current!.Object.Name);
+        host.Press(Engine.Input.Key.Space);
+        Assert.Equal(["r486"], On());
+
+        // Shift+Tab from the first family wraps to the last control: the validate button.
+        host.Press(Engine.Input.Key.Up);
+        host.Devices.PressKey(Engine.Input.Key.Shift);
+        host.Press(Engine.Input.Key.Tab);
+        Assert.Equal("ButtonValider", host.Game.Focus.Current!.Object.Name);
+        host.Devices.ReleaseKey(Engine.Input.Key.Shift);
+        host.Press(Engine.Input.Key.Enter);
+        Assert.Single(AlertDialog.OpenDialogs(host.Game));
+    }
+
     private ChoixPermis Screen => host.FindComponent<ChoixPermis>();
 
     private void Open(List<string> saved)

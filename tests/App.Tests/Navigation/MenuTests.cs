@@ -55,6 +55,42 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void Tab_reaches_the_buttons_of_the_page_shown_and_enter_presses_the_focused_one()
+    {
+        host = MenuScene.Open(["r489"]);
+        host.RunFrames(70);
+        var reached = new HashSet<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Press(Key.Tab);
+            reached.Add(host.Game.Focus.Current!.Object.Name);
+        }
+
+        Assert.Contains("Button2Page1", reached);
+        Assert.DoesNotContain("Button2Page2", reached);
+
+        while (host.Game.Focus.Current!.Object.Name != "Button2Page1")
+        {
+            host.Press(Key.Tab);
+        }
+
+        host.Press(Key.Enter);
+        host.RunFrames(40);
+        Assert.Equal(1, Page);
+
+        // The next page's buttons, not the one slid away.
+        reached.Clear();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Press(Key.Tab);
+            reached.Add(host.Game.Focus.Current!.Object.Name);
+        }
+
+        Assert.Contains("Button3Page2", reached);
+        Assert.DoesNotContain("Button2Page1", reached);
+    }
+
+    [Fact]
     public void The_menu_start_shows_the_signature_the_version_and_plays_the_icon_entry()
     {
         PersistentDataManager.LocalCopyOfData.pseudo = "Lou";
