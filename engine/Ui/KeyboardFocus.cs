@@ -213,7 +213,7 @@ public sealed class KeyboardFocus
         Set(candidates[next]);
     }
 
-    /// <summary>Moves to the nearest control in <paramref name="direction"/>; false when the arrow had nothing to do.</summary>
+    /// <summary>Moves to the nearest control in <paramref name="direction"/>; false when there is none that way and the arrow is left to the screen.</summary>
     private bool Toward(Vector2 direction)
     {
         var candidates = Candidates();
@@ -250,11 +250,13 @@ public sealed class KeyboardFocus
             }
         }
 
-        if (best != null)
+        if (best == null)
         {
-            Set(best);
+            // Nothing that way: the screen may use the arrow (to scroll, for one).
+            return false;
         }
 
+        Set(best);
         return true;
     }
 

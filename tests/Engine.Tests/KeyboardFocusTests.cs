@@ -75,8 +75,12 @@ public class KeyboardFocusTests
     {
         var (host, _, _) = Grid();
         host.Game.Focus.Set(host.Find(from).GetComponent<Button>());
-        host.Press(Enum.Parse<Key>(arrow));
+        var key = Enum.Parse<Key>(arrow);
+        host.Press(key);
         Assert.Equal(expected, Focused(host));
+
+        // An arrow that moved the focus is the focus's; one that could not is left to the screen.
+        Assert.Equal(expected == from, host.Game.Input.GetKeyDown(key));
     }
 
     [Fact]
