@@ -42,8 +42,15 @@ public sealed class NarrationServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
+        try
+        {
+            listener.Stop();
+            listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+            // The listener's shutdown can race a request still being answered; the port is freed either way.
+        }
     }
 
     private static List<KeyValuePair<string, string>> ParseForm(string body) =>

@@ -53,15 +53,17 @@ public class UpdateWindowTest
         string[] scripts = [.. log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[2]).Distinct()];
         Assert.Equal(["remote", "questions", "cours", "bundle-version", "bundle"], scripts);
 
-        // The panel: the step's text across the middle, over the illustration; the wheel's ring below it.
-        static bool White(Color c) => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f;
+        // The panel: its box (the pop-up colour, #6C4E14) across the middle with the step's text in
+        // its upper part; afterwards the menu without it, its pager button in place.
+        static bool Box(Color c) => Math.Abs(c.R - (0x6C / 255f)) < 0.01f && Math.Abs(c.G - (0x4E / 255f)) < 0.01f && Math.Abs(c.B - (0x14 / 255f)) < 0.01f;
+        static bool Light(Color c) => c.R > 0.7f && c.G > 0.7f && c.B > 0.7f;
         var panel = Load(Shot("panel"));
-        Assert.True(Count(panel, 385, 412, 120, 330, White) > 100, "no step text on the panel");
-        Assert.True(Count(panel, 470, 590, 210, 330, c => c.R > 0.5f && c.G > 0.5f && c.B > 0.5f) > 30, "no wheel on the panel");
-
-        // The menu afterwards: no panel, the illustration and the pager's button in place.
         var menu = Load(Shot("menu"));
-        Assert.True(Count(menu, 385, 412, 120, 330, White) < 20, "the panel is still shown");
+        int boxBefore = Count(panel, 340, 620, 60, 480, Box);
+        int boxAfter = Count(menu, 340, 620, 60, 480, Box);
+        int text = Count(panel, 370, 430, 60, 480, Light);
+        Assert.True(boxBefore > 60_000 && boxAfter < 5_000, $"panel box pixels: {boxBefore} during the pass, {boxAfter} after");
+        Assert.True(text > 50, $"no step text on the panel ({text} light pixels)");
         Assert.True(Count(menu, 620, 670, 0, 540, c => Math.Abs(c.R - (0xDB / 255f)) < 0.06f && Math.Abs(c.G - (0x65 / 255f)) < 0.06f) > 5000, "the menu's button is missing");
 
         // The new questions are in the working database.
