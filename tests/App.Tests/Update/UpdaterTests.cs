@@ -199,7 +199,8 @@ public sealed class UpdaterTests : IDisposable
         // The next start tries again.
         host.Game.LoadScene("Menu");
         host.RunFrames(2);
-        Assert.True(Updater.IsRunning);
+        WaitForPass();
+        RunUntil(() => server.Requests("questions").Count == 2, 10);
     }
 
     public static TheoryData<DateTime, DateTime, bool> Days => new()
