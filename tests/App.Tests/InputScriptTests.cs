@@ -16,6 +16,10 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("key Esc", 1)]
     [InlineData("# steps\n\ntap", 3)]
     [InlineData("shot a.png\nswipe 3", 2)]
+    [InlineData("wheel Scroll", 1)]
+    [InlineData("wait 2\ndrag Scroll haut", 2)]
+    [InlineData("resize 100x100", 1)]
+    [InlineData("resize 960", 1)]
     public void A_bad_line_is_named_with_its_number(string text, int line)
     {
         string path = Write(text);
@@ -63,6 +67,38 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal((TouchPhase.Ended, new Vector2(145, 480)), (escape.Touches[0].Phase, escape.Touches[0].Position));
         Assert.Equal([Key.Escape], escape.KeysPressed);
         Assert.Null(script.Next(host.Game));
+        Assert.False(script.Failed);
+    }
+
+    [Fact]
+    public void Wheel_drag_and_resize_steps_give_their_events_over_the_target_and_the_new_window_size()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Register("Ecran", s =>
+        {
+            var zone = s.CreateObject("Zone");
+            zone.Rect.AnchorMin = zone.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
+            zone.Rect.SizeDelta = new Vector2(200, 200);
+        });
+        var host = new HeadlessHost(scenes);
+        host.Start("Ecran");
+        host.RunFrames(1);
+        var script = InputScript.Load(Write("wheel Zone -3\ndrag Zone 120\nresize 960x540"));
+        var devices = new DeviceInput();
+        var frames = new List<(InputFrame Input, Vector2? Size)>();
+        while (script.Next(host.Game) is { } step)
+        {
+            step.Events?.Invoke(devices);
+            frames.Add((devices.NextFrame(), step.WindowSize));
+        }
+
+        var centre = new Vector2(270, 480);
+        Assert.Contains(frames, f => f.Input.WheelDelta == -3 && f.Input.PointerPosition == centre);
+        var touches = frames.SelectMany(f => f.Input.Touches).ToList();
+        Assert.Equal((TouchPhase.Began, centre), (touches[0].Phase, touches[0].Position));
+        Assert.Equal((TouchPhase.Ended, centre + new Vector2(0, 120)), (touches[^1].Phase, touches[^1].Position));
+        Assert.Contains(touches, t => t.Phase == TouchPhase.Moved);
+        Assert.Equal(new Vector2(960, 540), frames[^1].Size);
         Assert.False(script.Failed);
     }
 
