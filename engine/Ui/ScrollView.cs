@@ -133,7 +133,8 @@ public sealed class ScrollView : SceneComponent, IDragHandler, IScrollHandler, I
 
     /// <summary>
     /// Keyboard paging of a vertical view whose content hangs from the view's top: Page Down
-    /// and Page Up move it by nine tenths of the view's height, End and Home to its ends.
+    /// and Page Up move it by nine tenths of the view's height, End and Home to its ends, and
+    /// the Down and Up arrows (when the keyboard focus left them) by one wheel step.
     /// </summary>
     /// <returns>True when one of these keys went down this frame and moved the content.</returns>
     public bool ScrollWithPageKeys(InputState input)
@@ -150,6 +151,8 @@ public sealed class ScrollView : SceneComponent, IDragHandler, IScrollHandler, I
             : input.GetKeyDown(Key.PageUp) ? y - (0.9f * view)
             : input.GetKeyDown(Key.End) ? max
             : input.GetKeyDown(Key.Home) ? 0
+            : input.GetKeyDown(Key.Down) ? y + ScrollSensitivity
+            : input.GetKeyDown(Key.Up) ? y - ScrollSensitivity
             : y;
         target = Math.Clamp(target, 0, max);
         if (target == y)

@@ -45,7 +45,7 @@ public class ScrollViewTests
     private static void Release(HeadlessHost host, Vector2 at) => host.InjectTouches(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
 
     [Fact]
-    public void Page_keys_move_the_content_by_most_of_the_view_and_home_and_end_to_its_ends()
+    public void Page_keys_move_the_content_by_most_of_the_view_home_and_end_to_its_ends_and_arrows_by_a_wheel_step()
     {
         var (host, view, content, _) = Build(new Vector2(300, 1000), ScrollMovement.Clamped);
         view.Object.AddComponent(new PageKeys { View = view });
@@ -60,6 +60,11 @@ public class ScrollViewTests
         host.Press(Key.Home);
         Assert.Equal(0f, Y(), 3);
         host.Press(Key.End);
+        Assert.Equal(600f, Y(), 3);
+        host.Press(Key.Up);
+        Assert.Equal(560f, Y(), 3);
+        host.Press(Key.Down);
+        host.Press(Key.Down);
         Assert.Equal(600f, Y(), 3);
     }
 

@@ -207,6 +207,13 @@ public sealed class CoursPanelTests : IDisposable
         host.RunFrames(1);
         Assert.True(lines[0].ActiveSelf);
         Assert.False(lines[79].ActiveSelf);
+
+        // The first arrow shows the keyboard focus (on the back button); the texts of a
+        // complete sheet take none, so the next arrows scroll.
+        host.Press(Key.Down);
+        Assert.Equal(0f, Content.Rect.AnchoredPosition.Y, 3);
+        host.Press(Key.Down);
+        Assert.Equal(40f, Content.Rect.AnchoredPosition.Y, 3);
     }
 
     [Fact]
