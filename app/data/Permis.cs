@@ -10,4 +10,7 @@ public static class Permis
     /// read from outside is checked with this first.
     /// </summary>
     public static bool IsKnown(string? id) => id != null && All.Contains(id);
+
+    /// <summary>The family as the screens name it: "R489", or "AIPR" for the three AIPR profiles.</summary>
+    public static string ShortName(string id) => id[..Math.Min(4, id.Length)].ToUpperInvariant();
 }

@@ -57,8 +57,9 @@ public static class SpecificData
         ["aipre"] = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 4, 8, 8],
         ["aiprc"] = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 8, 6, 6],
 
-        // "r485" has no test categories: a draw selects nothing.
-        ["r485"] = [0],
+        // The stackers' questions are the lift-truck questions that also hold for them, in the
+        // lift trucks' categories; 30 like every CACES exam, spread over the themes they cover.
+        ["r485"] = [0, 1, 2, 2, 1, 1, 1, 2, 2, 2, 1, 2, 1, 2, 3, 2, 2, 1, 1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0],
     };
 
     static SpecificData() => SetDefaults();
@@ -120,6 +121,15 @@ public static class SpecificData
     }
 
     public static string? GetUrlKey() => urlKey;
+
+    /// <summary>
+    /// The menu title for a family: <see cref="titleName"/> and the family ("Révision CACES R489"),
+    /// or the AIPR title for the three AIPR profiles, which are no CACES.
+    /// </summary>
+    public static string TitleFor(string family) =>
+        family.Contains("aipr", StringComparison.Ordinal)
+            ? Localisation.Get("menu_examen_aipr")
+            : titleName + " " + Permis.ShortName(family);
 
     /// <summary>Puts every field back to its class default, as before <see cref="Init"/> (tests).</summary>
     internal static void SetDefaults()

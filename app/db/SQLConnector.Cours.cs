@@ -8,10 +8,11 @@ namespace App.Db;
 public static partial class SQLConnector
 {
     /// <summary>
-    /// The family clause of the sheet query, the same shape as <see cref="choixPermisSQL"/> but
-    /// for the active family alone (the first chosen one, whose category file numbers and names
-    /// the sheets): sheet numbers restart in every family, so an OR over several families would
-    /// interleave unrelated sheets row by row. A single blank until a family is chosen.
+    /// The clause of the active family (the first chosen one, whose category file numbers and
+    /// names the sheets and whose quotas the tests follow), used by the sheet query and, through
+    /// <see cref="choixPermisSQL"/>, by every question draw: sheet numbers restart in every
+    /// family, so an OR over several families would interleave unrelated sheets row by row. A
+    /// single blank until a family is chosen.
     /// </summary>
     public static string CoursPermisSQL()
     {

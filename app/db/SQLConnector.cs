@@ -16,17 +16,23 @@ public static partial class SQLConnector
 
     private const string DrawJoin = " FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE ";
 
-    /// <summary>Condition on the chosen certificate families appended to the draws (a single blank until a family is chosen).</summary>
+    /// <summary>Condition on the active certificate family appended to the draws (a single blank until a family is chosen).</summary>
     public static string choixPermisSQL = " ";
 
-    /// <summary>Rebuilds <see cref="choixPermisSQL"/> from the chosen families; with none chosen it stays as it was.</summary>
+    /// <summary>
+    /// Rebuilds <see cref="choixPermisSQL"/> from the active family (the first chosen one); with
+    /// none chosen it stays as it was.
+    /// </summary>
+    /// <remarks>
+    /// It is the sheets' clause: an OR over every chosen family filled each category's quota with
+    /// whichever family's questions came first, so an R489 exam asked PEMP questions; the active
+    /// family's quota list, category file and title are the ones the test follows.
+    /// </remarks>
     public static void CheckChoixPermisSQL()
     {
-        // Ids are checked when the save file is read; checking again keeps anything else out of the SQL.
-        var chosen = PersistentDataManager.LocalCopyOfData.differentsPermis.Where(Permis.IsKnown).ToList();
-        if (chosen.Count > 0)
+        if (PersistentDataManager.LocalCopyOfData.differentsPermis.Count > 0)
         {
-            choixPermisSQL = " AND (permis_" + string.Join("=1 OR permis_", chosen) + "=1) ";
+            choixPermisSQL = CoursPermisSQL();
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using App.Data;
 using App.Db;
 using Engine.Input;
@@ -71,6 +73,15 @@ public sealed partial class Menu : SceneComponent
     public SceneObject? refPanelAActiver { get; set; }
 
     public TextLabel? versionapp { get; set; }
+
+    /// <summary>The row of the chosen families' buttons (its children, one per family at most), shown when two or more are chosen.</summary>
+    public SceneObject? refFamilles { get; set; }
+
+    /// <summary>Colour of the active family's button.</summary>
+    public Color couleurFamilleActive { get; set; } = Color.White;
+
+    /// <summary>Colour of the other families' buttons.</summary>
+    public Color couleurFamille { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
 
     public DelegatedMethod? delFnLaunchQCMWithTimer { get; private set; }
 
@@ -154,9 +165,10 @@ public sealed partial class Menu : SceneComponent
 
         if (refTitre != null)
         {
-            string permis = FirstPermis;
-            refTitre.Text = SpecificData.titleName + " " + permis[..Math.Min(4, permis.Length)].ToUpperInvariant();
+            refTitre.Text = SpecificData.TitleFor(FirstPermis);
         }
+
+        ShowFamilies();
 
         if (MutualData.CurrentPageMenu > 0)
         {
@@ -280,7 +292,7 @@ public sealed partial class Menu : SceneComponent
     public void FnGoToPage2FromB1()
     {
         MutualData.ModeDeJeu = 6;
-        // Training by theme needs test categories in the family's category file (none for r485).
+        // Training by theme needs test categories in the family's category file.
         if (MutualData.Categories() is not { categoriesQCM.Count: > 0 })
         {
             refButton1Page2?.SetActive(false);
@@ -380,22 +392,99 @@ public sealed partial class Menu : SceneComponent
         }
     }
 
-    /// <summary>The exam: quotas of the first family, the countdown on, the draw, then the exam scene.</summary>
+    /// <summary>The exam: quotas of the active family, the countdown on, the draw, then the exam scene (or why there is none).</summary>
     public void FnLaunchQCMWithTimer()
     {
         SpecificData.FnFrequenceCategoriesQCMCACES();
         MutualData.QCMTimer = true;
         SQLConnector.PopulateQCM(SpecificData.frequenceCategoriesQCM ?? []);
-        Game?.LoadScene("QCMCode");
+        LoadQuizOrExplain("QCMCode");
     }
 
-    /// <summary>Training on every topic: the training draw, no countdown, then the training scene.</summary>
+    /// <summary>Training on every topic: the training draw, no countdown, then the training scene (or why there is none).</summary>
     public void FnLaunchQCMWithNoTimer()
     {
         SpecificData.FnFrequenceCategoriesQCMCACES();
         MutualData.QCMTimer = false;
         SQLConnector.PopulateQCMEntrainement();
-        Game?.LoadScene("QCMEntrainementCode");
+        LoadQuizOrExplain("QCMEntrainementCode");
+    }
+
+    /// <summary>
+    /// Makes <paramref name="family"/>, one of the chosen families, the active one (first in the
+    /// list, saved) and opens the menu again, so that its title, category file, quotas and
+    /// question filter follow. The statistics stay: only the order changes.
+    /// </summary>
+    public void FnChangePermisActif(string family)
+    {
+        var chosen = PersistentDataManager.LocalCopyOfData.differentsPermis;
+        int at = chosen.IndexOf(family);
+        if (at <= 0)
+        {
+            return;
+        }
+
+        chosen.RemoveAt(at);
+        chosen.Insert(0, family);
+        PersistentDataManager.SaveDifferentsPermis();
+        // Read again on first need, from the new active family's file.
+        MutualData.JSONCategoriesObject = null;
+        MutualData.Categories();
+        CustomSceneManager.FnLoadScene("Menu", (float)Clock.TimeSinceSceneLoad, LoadSceneMode.Single);
+    }
+
+    /// <summary>With two or more chosen families: one button each, side by side, the active one marked; a click on another makes it active.</summary>
+    private void ShowFamilies()
+    {
+        if (refFamilles == null)
+        {
+            return;
+        }
+
+        // In the fixed order of the certificate choice, so that a button does not move when it becomes active.
+        var active = FirstPermis;
+        var chosen = Permis.All.Where(PersistentDataManager.LocalCopyOfData.differentsPermis.Contains).ToList();
+        int shown = chosen.Count > 1 ? Math.Min(chosen.Count, refFamilles.Children.Count) : 0;
+        refFamilles.SetActive(shown > 0);
+        for (int i = 0; i < refFamilles.Children.Count; i++)
+        {
+            var slot = refFamilles.GetChild(i);
+            slot.SetActive(i < shown);
+            if (i >= shown || slot.GetComponent<Button>() is not { } button)
+            {
+                continue;
+            }
+
+            string family = chosen[i];
+            slot.Rect.AnchorMin = new Vector2((float)i / shown + 0.01f, 0);
+            slot.Rect.AnchorMax = new Vector2((float)(i + 1) / shown - 0.01f, 1);
+            // A mark as well as the colour, for colour-blind users.
+            SetButtonText(slot, (family == active ? "✓ " : "") + Permis.ShortName(family));
+            if (slot.GetComponent<Image>() is { } background)
+            {
+                background.Color = family == active ? couleurFamilleActive : couleurFamille;
+            }
+
+            button.OnClick.RemoveAll();
+            button.OnClick.Add(() => FnChangePermisActif(family));
+        }
+    }
+
+    /// <summary>Opens the quiz scene on the drawn table, or, when the active family gave no question, says so and stays.</summary>
+    private void LoadQuizOrExplain(string scene)
+    {
+        if (MutualData.currentDataTable is { Rows.Count: > 0 })
+        {
+            Game?.LoadScene(scene);
+            return;
+        }
+
+        Log.Warning($"No question to draw for the family '{FirstPermis}'.");
+        Commun.MessageBox(
+            Localisation.Get("quiz_aucune_question"),
+            string.Format(CultureInfo.InvariantCulture, Localisation.Get("menu_pas_de_questions"), Permis.ShortName(FirstPermis)),
+            Localisation.Get("other_ok"),
+            null);
     }
 
     /// <summary>Draws the random fill-in sheet among the sheets that have fill-in rows for the active family; without any, the profile's draw.</summary>

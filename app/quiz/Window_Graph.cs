@@ -70,10 +70,12 @@ public sealed class Window_Graph : SceneComponent
         return n;
     }
 
-    /// <summary>Starts an exam of the questions most often missed, or explains that there is none.</summary>
+    /// <summary>Starts an exam of the active family's questions most often missed, or explains that there is none.</summary>
     public void FnLaunchBadQCMWithTimer()
     {
-        string query = "SELECT DISTINCT * FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE (stats.[pose]-stats.bon)>0 AND cat>0 ORDER BY (stats.[pose]-stats.bon) desc LIMIT "
+        string query = "SELECT DISTINCT * FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE (stats.[pose]-stats.bon)>0 AND cat>0"
+            + SQLConnector.CoursPermisSQL()
+            + "ORDER BY (stats.[pose]-stats.bon) desc LIMIT "
             + SpecificData.nbQuestionsQCMExamen.ToString(CultureInfo.InvariantCulture) + ";";
         SQLConnector.FnLaunchQCMStringSelectQueryForMutualDataTable(SpecificData.baseQuestions, query);
         MutualData.QCMTimer = true;

@@ -46,6 +46,7 @@ public static class MenuScreen
         BuildIllustration(root, menu);
         BuildHeader(root, menu);
         BuildPager(root, menu);
+        BuildFamilies(root, menu);
         BuildBanner(root);
 
         var version = ScreenKit.Label(root, "VersionApp", "", 14, new Vector2(0.5f, 0.005f), new Vector2(0.98f, 0.04f), HorizontalAlignment.Right);
@@ -152,6 +153,22 @@ public static class MenuScreen
         menu.refButton1Page3 = buttons[2, 0];
         menu.refButton2Page3 = buttons[2, 1];
         menu.refButton3Page3 = buttons[2, 2];
+    }
+
+    private static void BuildFamilies(SceneObject root, Menu menu)
+    {
+        // Above the picture, under the header: one button per chosen family, laid side by side by the menu.
+        var row = ScreenKit.Place(root.CreateChild("Familles"), new Vector2(0.1f, 0.8f), new Vector2(0.9f, 0.852f));
+        for (int i = 0; i < Data.Permis.All.Count; i++)
+        {
+            var button = ScreenKit.Button(row, "Famille" + (i + 1), "", Vector2.Zero, Vector2.One, ScreenKit.Soft, () => { }, 22);
+            button.OnClick.RemoveAll();
+        }
+
+        row.SetActive(false);
+        menu.refFamilles = row;
+        menu.couleurFamilleActive = Data.MutualData.green;
+        menu.couleurFamille = ScreenKit.Soft;
     }
 
     private static void BuildBanner(SceneObject root)

@@ -36,6 +36,7 @@ public sealed class SpecificDataTests : IDisposable
     [InlineData("r489", 30, 20, 0)]
     [InlineData("r486", 30, 21, 14)]
     [InlineData("r482", 30, 23, 15)]
+    [InlineData("r485", 30, 14, 19)]
     [InlineData("aipro", 20, 26, 1)]
     [InlineData("aipre", 20, 26, 1)]
     [InlineData("aiprc", 20, 26, 1)]
@@ -56,18 +57,13 @@ public sealed class SpecificDataTests : IDisposable
     }
 
     [Fact]
-    public void The_quotas_are_fresh_lists_each_time_and_r485_has_a_single_zero()
+    public void The_quotas_are_fresh_lists_each_time()
     {
         Choose("r489");
         SpecificData.FnFrequenceCategoriesQCMCACES();
         SpecificData.frequenceCategoriesQCM![1] = 9;
         SpecificData.FnFrequenceCategoriesQCMCACES();
         Assert.Equal(1, SpecificData.frequenceCategoriesQCM![1]);
-
-        Choose("r485");
-        SpecificData.FnFrequenceCategoriesQCMCACES();
-        Assert.Equal([0], SpecificData.frequenceCategoriesQCM);
-        Assert.Equal([0], SpecificData.frequenceCategoriesQCMEntrainement);
     }
 
     [Fact]

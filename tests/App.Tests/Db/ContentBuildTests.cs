@@ -86,7 +86,7 @@ public sealed class ContentBuildTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_bank_draws_a_full_exam_for_every_family_but_the_stackers()
+    public void The_shipped_bank_draws_a_full_exam_for_every_family()
     {
         ContentBuild.Run(Path.Combine(ContentFiles.Root, "content"), Out);
         Engine.Platform.PlatformPaths.SetStreamingAssetsPath(Out);
@@ -107,7 +107,7 @@ public sealed class ContentBuildTests : IDisposable
         }
 
         Assert.Equal(
-            new Dictionary<string, int?> { ["r489"] = 30, ["r486"] = 30, ["r485"] = null, ["r482"] = 30, ["aipro"] = 20, ["aipre"] = 20, ["aiprc"] = 20 },
+            new Dictionary<string, int?> { ["r489"] = 30, ["r486"] = 30, ["r485"] = 30, ["r482"] = 30, ["aipro"] = 20, ["aipre"] = 20, ["aiprc"] = 20 },
             lengths);
     }
 

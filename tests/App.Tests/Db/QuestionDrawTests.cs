@@ -122,8 +122,9 @@ public sealed class QuestionDrawTests : IDisposable
     [Theory]
     [InlineData(new string[0], " ")]
     [InlineData(new[] { "r486" }, " AND (permis_r486=1) ")]
-    [InlineData(new[] { "r489", "r486" }, " AND (permis_r489=1 OR permis_r486=1) ")]
-    public void The_family_filter_names_each_chosen_family(string[] families, string filter)
+    [InlineData(new[] { "r489", "r486" }, " AND (permis_r489=1) ")]
+    [InlineData(new[] { "aipre", "r482", "r485" }, " AND (permis_aipre=1) ")]
+    public void The_family_filter_names_the_active_family_alone(string[] families, string filter)
     {
         PersistentDataManager.LocalCopyOfData.differentsPermis = [.. families];
 

@@ -1,4 +1,5 @@
 using App.Data;
+using App.Db;
 using App.Navigation;
 using App.Tests.Db;
 using Engine.Headless;
@@ -24,14 +25,14 @@ public sealed class MenuTests : IDisposable
     private int Page => Menu.refViewPager!.CurrentPage;
 
     [Theory]
-    [InlineData("r486", "R486", true)]
-    [InlineData("aipro", "AIPR", true)]
-    [InlineData("r489", "R489", true)]
-    [InlineData("r485", "R485", false)]
-    public void The_title_names_the_first_family_and_page_1_offers_the_category_training_when_the_family_has_test_categories(string family, string shown, bool categoryButton)
+    [InlineData("r486", "Révision CACES R486", true)]
+    [InlineData("aipro", "Révision AIPR", true)]
+    [InlineData("r489", "Révision CACES R489", true)]
+    [InlineData("r485", "Révision CACES R485", true)]
+    public void The_title_names_the_first_family_and_page_1_offers_the_category_training_when_the_family_has_test_categories(string family, string title, bool categoryButton)
     {
         host = MenuScene.Open([family, "aiprc"]);
-        Assert.Equal(Localisation.Get("menu_examen_caces") + " " + shown, Menu.refTitre!.Text);
+        Assert.Equal(title, Menu.refTitre!.Text);
         Assert.Equal([false, true, true], Visible(1));
         Assert.Equal(Localisation.Get("menu_reviser"), Text("Button3Page1"));
         Assert.Equal(Localisation.Get("menu_lancer_test"), Text("Button2Page1"));
@@ -225,6 +226,7 @@ public sealed class MenuTests : IDisposable
         }
 
         host = MenuScene.Open(["r489"], "QCMCode", "QCMEntrainementCode");
+        Assert.False(host.Find("Familles").ActiveSelf);
         host.Tap(host.Find("Button2Page1"));
         host.RunFor(0.5f); // the pager slides to page 1
         host.Tap(host.Find("Button3Page2"));
@@ -319,6 +321,79 @@ public sealed class MenuTests : IDisposable
         Assert.True(MutualData.aleatoire);
         Assert.Contains(MutualData.indexSelectedCours, new[] { 3, 7 });
         Assert.Equal("MenuCatCours", host.Game.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void With_two_families_one_click_makes_the_other_active_and_every_test_and_sheet_then_draws_its_rows_alone()
+    {
+        // Every category of both families holds more questions of each family alone than its
+        // quota, so a draw over both families would mix them.
+        QuestionBank.Create();
+        int id = 1;
+        foreach (string family in new[] { "r489", "r486" })
+        {
+            var quotas = Quotas(family);
+            QuestionBank.Add([.. Enumerable.Range(1, quotas.Count - 1).SelectMany(c => Enumerable.Range(0, quotas[c] + 1).Select(_ => QuestionBank.Question(id++, c, family)))]);
+        }
+
+        foreach (int missed in new[] { 1, 2, id - 1 })
+        {
+            QuestionBank.SetStats(missed, 3, 0);
+        }
+
+        string courses = folder.DataFile(SpecificData.baseCours);
+        Courses.CourseBank.Insert(courses, Courses.CourseBank.Row(1, 4, 1, 0, "r489", "Chariot"), Courses.CourseBank.Row(2, 4, 2, 0, "r486", "Nacelle"));
+
+        host = MenuScene.Open(["r489", "r486"], "QCMCode", "QCMEntrainementCode");
+        Assert.True(host.Find("Familles").ActiveSelf);
+        Assert.Equal(["✓ R489", "R486"], [Text("Famille1"), Text("Famille2")]);
+        Assert.False(host.Find("Famille3").ActiveSelf);
+
+        host.Tap(host.Find("Famille2"));
+        host.RunFrames(3);
+
+        Assert.Equal("Menu", host.Game.ActiveScene!.Name);
+        PersistentDataManager.Forget();
+        Assert.Equal(["r486", "r489"], PersistentDataManager.LocalCopyOfData.differentsPermis);
+        Assert.Equal("Révision CACES R486", Menu.refTitre!.Text);
+        Assert.Equal(["R489", "✓ R486"], [Text("Famille1"), Text("Famille2")]);
+        Assert.Equal(host.Find("Famille2").GetComponent<Image>()!.Color, MutualData.green);
+
+        host.Tap(host.Find("Button2Page1"));
+        host.RunFor(0.5f);
+        host.Tap(host.Find("Button3Page2"));
+        Assert.Equal("QCMCode", host.Game.ActiveScene!.Name);
+        Assert.Equal(30, MutualData.currentDataTable!.Rows.Count);
+        Assert.All(MutualData.currentDataTable.Rows, r => Assert.Equal(1, r["permis_r486"]));
+
+        host = MenuScene.Open(PersistentDataManager.LocalCopyOfData.differentsPermis, "QCMCode", "QCMEntrainementCode");
+        Menu.FnLaunchQCMWithNoTimer();
+        Assert.Equal(SpecificData.nbQuestionsQCMEntrainement, MutualData.currentDataTable!.Rows.Count);
+        Assert.All(MutualData.currentDataTable.Rows, r => Assert.Equal(1, r["permis_r486"]));
+
+        host = MenuScene.Open(PersistentDataManager.LocalCopyOfData.differentsPermis, "QCMCode");
+        Menu.GoToStats();
+        host.RunFrames(2);
+        host.FindComponent<App.Quiz.Window_Graph>().FnLaunchBadQCMWithTimer();
+        Assert.Equal([id - 1], MutualData.currentDataTable!.Rows.Select(r => (int)r["ID"]!));
+
+        MutualData.ModeDeJeu = 0;
+        Assert.Equal(["Nacelle"], SQLConnector.FnGetCours(4, 0)!.Rows.Select(r => Commun.Rot39((string)r["lbl1"]!)));
+    }
+
+    [Fact]
+    public void A_test_the_bank_cannot_draw_is_explained_and_not_opened()
+    {
+        QuestionBank.Create();
+        host = MenuScene.Open(["r482"], "QCMCode", "QCMEntrainementCode");
+
+        Menu.FnLaunchQCMWithTimer();
+        host.RunFrames(2);
+
+        Assert.Equal("Menu", host.Game.ActiveScene!.Name);
+        var dialog = Assert.Single(AlertDialog.OpenDialogs(host.Game));
+        Assert.Equal(Localisation.Get("quiz_aucune_question"), dialog.Title);
+        Assert.Contains("R482", dialog.Message, StringComparison.Ordinal);
     }
 
     [Fact]
