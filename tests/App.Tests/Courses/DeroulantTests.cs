@@ -209,7 +209,7 @@ public sealed class DeroulantTests : IDisposable
         drill.Host.RunFrames(2);
 
         Assert.Equal(shownAnswer, drill.AnswerTexts);
-        Assert.Equal(0.9f * 960, drill.Drill.refScrollContent!.Rect.Width, 1f);
+        Assert.Equal(0.98f * 0.9f * 960, drill.AnswerTextWidth, 1f);
         Assert.Equal(new Vector2(960, 0), drill.QuestionPanelPosition);
         Assert.Equal(960, drill.Drill.CurrentScreenWidth);
         Assert.Equal(1, drill.AnswerAlpha);
@@ -229,6 +229,22 @@ public sealed class DeroulantTests : IDisposable
         Assert.Equal(next, drill.SmallHeading);
         drill.Press(Key.Enter);
         Assert.Contains(drill.AnswerTexts, t => current.Contains(t));
+    }
+
+    [Fact]
+    public void A_width_change_while_the_answer_fades_in_lays_it_out_at_the_new_width()
+    {
+        drill.Sheet(3, 2);
+        drill.Open(mode: 2, sheet: 3);
+        drill.Host.Press(Key.Enter);
+        Assert.True(drill.Drill.EnFondu);
+
+        drill.Host.Game.SetScreenSize(new Vector2(960, 540));
+        drill.Host.RunUntil(() => drill.Ready, "the answer to show");
+
+        Assert.Equal([DrillHarness.AnswerText(3, 1)], drill.AnswerTexts);
+        Assert.Equal(0.98f * 0.9f * 960, drill.AnswerTextWidth, 1f);
+        Assert.Equal(H2d(3, 2), drill.SmallHeading);
     }
 
     [Fact]

@@ -47,6 +47,9 @@ internal sealed class DrillHarness : IDisposable
     /// <summary>The texts of the answer view, in layout order.</summary>
     public List<string> AnswerTexts => [.. Drill.refScrollContent!.GetComponentsInChildren<TextLabel>().Select(l => l.Text)];
 
+    /// <summary>Width of the answer's first text element (laid out in pixels of the screen width it was laid out for).</summary>
+    public float AnswerTextWidth => Drill.refScrollContent!.GetComponentsInChildren<TextLabel>()[0].Object.Rect.Width;
+
     public float AnswerAlpha => Drill.refScrollContent!.GetComponent<TransparencyGroup>()!.Alpha;
 
     public string? ActiveScene => Host.Game.ActiveScene?.Name;
