@@ -128,9 +128,10 @@ public sealed class Deroulant : SceneComponent
             Button?.Click();
         }
 
+        // Page Up/Down, Home and End page a long answer (the arrows stay with the keyboard focus).
         if (currentPanel == 2 && Button is { OnClick.Count: > 0 })
         {
-            ScrollWithKeys(input);
+            refViewport?.Parent?.GetComponent<ScrollView>()?.ScrollWithPageKeys(input);
         }
     }
 
@@ -443,29 +444,6 @@ public sealed class Deroulant : SceneComponent
         SetText(refTextSmallTitle, Localisation.Get("deroulant_aucune_question"));
         FnChangeTextButton(TexteRetourMenu);
         Button?.OnClick.Add(LeaveDeroulant);
-    }
-
-    /// <summary>Page Up and Page Down move a long answer by most of the view, Home and End to its ends (the arrows move the keyboard focus).</summary>
-    private void ScrollWithKeys(InputState input)
-    {
-        if (refScrollContent == null || refViewport?.Parent is not { } view)
-        {
-            return;
-        }
-
-        float viewHeight = view.Rect.Height;
-        float max = Math.Max(0, refScrollContent.Rect.Height - viewHeight);
-        float y = refScrollContent.Rect.AnchoredPosition.Y;
-        float target = input.GetKeyDown(Key.PageDown) ? y + (0.9f * viewHeight)
-            : input.GetKeyDown(Key.PageUp) ? y - (0.9f * viewHeight)
-            : input.GetKeyDown(Key.End) ? max
-            : input.GetKeyDown(Key.Home) ? 0
-            : y;
-        if (target != y)
-        {
-            view.GetComponent<ScrollView>()?.StopMovement();
-            refScrollContent.Rect.AnchoredPosition = new Vector2(refScrollContent.Rect.AnchoredPosition.X, Math.Clamp(target, 0, max));
-        }
     }
 
     /// <summary>Centres an answer shorter than 90 % of the answer view; a longer one starts at the top.</summary>
