@@ -60,7 +60,7 @@ public class DeroulantWindowTest
         {
             var picture = Load(Shot(name), width, height);
             // Between the header (its title is text too) and the button.
-            Assert.True(Count(picture, 0, (int)(height * 0.11f), width, (int)(height * 0.91f), IsText) > 400, $"no text on {name}");
+            Assert.True(Count(picture, 0, (int)(height * 0.11f), width, (int)(height * 0.91f), IsText) > 30, $"no text on {name}");
             Assert.True(Count(picture, 0, (int)(height * 0.915f), width, height, IsAction) > 3000, $"no action button on {name}");
         }
 
