@@ -128,7 +128,7 @@ public sealed class Deroulant : SceneComponent
             Button?.Click();
         }
 
-        // Page Up/Down, Home and End page a long answer (the arrows stay with the keyboard focus).
+        // The page keys, and the arrows the keyboard focus leaves, move a long answer.
         if (currentPanel == 2 && Button is { OnClick.Count: > 0 })
         {
             refViewport?.Parent?.GetComponent<ScrollView>()?.ScrollWithPageKeys(input);
