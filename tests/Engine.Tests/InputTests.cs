@@ -69,14 +69,42 @@ public class InputTests
     }
 
     [Fact]
-    public void Wheel_notches_of_one_frame_add_up()
+    public void Wheel_notches_of_one_frame_add_up_through_the_headless_host()
     {
-        var devices = new DeviceInput();
-        devices.TurnWheel(-1);
-        devices.TurnWheel(-1);
-        devices.TurnWheel(-1);
-        Assert.Equal(-3, devices.NextFrame().WheelDelta);
-        Assert.Equal(0, devices.NextFrame().WheelDelta);
+        SceneObject content = null!;
+        var (host, _) = UiHost.Start(c =>
+        {
+            var viewport = c.CreateChild("Viewport");
+            viewport.Rect.SizeDelta = new Vector2(300, 400);
+            var view = viewport.AddComponent<ScrollView>();
+            view.Movement = ScrollMovement.Clamped;
+            content = viewport.CreateChild("Content");
+            content.Rect.AnchorMin = content.Rect.AnchorMax = new Vector2(0, 1);
+            content.Rect.Pivot = new Vector2(0, 1);
+            content.Rect.SizeDelta = new Vector2(300, 2000);
+            content.AddComponent<Image>();
+            view.Content = content;
+        });
+        host.RunFrames(1);
+
+        // Three notches that arrive between two frames scroll as far as three frames of one.
+        host.Devices.MovePointer(new Vector2(270, 480));
+        host.Devices.TurnWheel(-1);
+        host.Devices.TurnWheel(-1);
+        host.Devices.TurnWheel(-1);
+        host.RunFrames(1);
+        float threeAtOnce = content.Rect.AnchoredPosition.Y;
+        host.RunFrames(1);
+        Assert.Equal(threeAtOnce, content.Rect.AnchoredPosition.Y);
+
+        content.Rect.AnchoredPosition = Vector2.Zero;
+        for (int i = 0; i < 3; i++)
+        {
+            host.Wheel(-1, new Vector2(270, 480));
+        }
+
+        Assert.Equal(content.Rect.AnchoredPosition.Y, threeAtOnce);
+        Assert.True(threeAtOnce > 0);
     }
 
     [Fact]
