@@ -21,6 +21,8 @@ public sealed class Game
     private readonly List<SceneComponent> pendingEnable = [];
     private readonly HashSet<SceneComponent> pendingEnableSet = [];
     private readonly List<SceneComponent> toStart = [];
+    private readonly List<SceneComponent> liveComponents = [];
+    private readonly List<Scene> scenesInOrder = [];
     private readonly Dictionary<Type, object> services = [];
     private readonly Scene persistent;
     private readonly Scene overlay;
@@ -191,7 +193,14 @@ public sealed class Game
         {
             if (c.IsLive && c.HasStarted)
             {
-                Call(c, "Update", c.Update);
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception error)
+                {
+                    ReportError($"Update of {c.GetType().Name} on '{c.Object?.Path}'", error);
+                }
             }
         }
 
@@ -202,7 +211,14 @@ public sealed class Game
         {
             if (c.IsLive && c.HasStarted)
             {
-                Call(c, "LateUpdate", c.LateUpdate);
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception error)
+                {
+                    ReportError($"LateUpdate of {c.GetType().Name} on '{c.Object?.Path}'", error);
+                }
             }
         }
 
@@ -219,11 +235,13 @@ public sealed class Game
     public void Draw(IRenderer renderer)
     {
         var context = new DrawContext(renderer);
-        foreach (var scene in DrawOrder())
+        foreach (var scene in ScenesInOrder())
         {
-            foreach (var root in scene.RootList.ToArray())
+            // Drawing changes no tree: the roots are read in place.
+            var roots = scene.RootList;
+            for (int i = 0; i < roots.Count; i++)
             {
-                DrawObject(root, context);
+                DrawObject(roots[i], context);
             }
         }
 
@@ -302,10 +320,12 @@ public sealed class Game
         }
     }
 
+    /// <summary>The live components of this frame, in a list kept from frame to frame (the frame's garbage is what the GC pauses for).</summary>
     private List<SceneComponent> LiveComponents()
     {
-        var list = new List<SceneComponent>();
-        foreach (var scene in DrawOrder())
+        var list = liveComponents;
+        list.Clear();
+        foreach (var scene in ScenesInOrder())
         {
             foreach (var root in scene.RootList)
             {
@@ -316,6 +336,16 @@ public sealed class Game
         return list;
     }
 
+    /// <summary><see cref="DrawOrder"/> in a list kept from frame to frame.</summary>
+    private List<Scene> ScenesInOrder()
+    {
+        scenesInOrder.Clear();
+        scenesInOrder.AddRange(loaded);
+        scenesInOrder.Add(persistent);
+        scenesInOrder.Add(overlay);
+        return scenesInOrder;
+    }
+
     private static void CollectLive(SceneObject obj, List<SceneComponent> list)
     {
         if (!obj.ActiveSelf)
@@ -323,8 +353,10 @@ public sealed class Game
             return;
         }
 
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsLive)
             {
                 list.Add(c);
@@ -358,7 +390,7 @@ public sealed class Game
 
     private void LayOut()
     {
-        foreach (var scene in DrawOrder())
+        foreach (var scene in ScenesInOrder())
         {
             foreach (var root in scene.RootList.ToArray())
             {
@@ -374,11 +406,19 @@ public sealed class Game
             return;
         }
 
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c.IsLive && c is ILayoutController controller)
+            if (components[i] is ILayoutController controller && components[i].IsLive)
             {
-                Call(c, "ApplyLayout", controller.ApplyLayout);
+                try
+                {
+                    controller.ApplyLayout();
+                }
+                catch (Exception error)
+                {
+                    ReportError($"ApplyLayout of {components[i].GetType().Name} on '{obj.Path}'", error);
+                }
             }
         }
 
@@ -412,8 +452,10 @@ public sealed class Game
 
         float alpha = context.Alpha;
         bool clipped = false;
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsLive)
             {
                 continue;
@@ -434,8 +476,9 @@ public sealed class Game
 
         if (context.Alpha > 0)
         {
-            foreach (var c in obj.Components)
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c.IsLive && c is IDrawable drawable)
                 {
                     try

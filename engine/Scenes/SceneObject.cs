@@ -47,6 +47,9 @@ public sealed class SceneObject
 
     internal List<SceneObject> ChildList => children;
 
+    /// <summary>The components themselves, for loops of the frame that must not allocate an enumerator.</summary>
+    internal List<SceneComponent> ComponentList => components;
+
     /// <summary>Slash-separated names from the root, for messages and finders.</summary>
     public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
 
