@@ -125,6 +125,12 @@ public sealed class UpdaterTests : IDisposable
         Assert.True(registry.server_ab!.IsLoaded);
         Assert.Equal([1u], AssetBundleResources.Cache.GetCachedVersions("caces_server"));
 
+        // The bundle brings the narration of the new questions: read without any narration server.
+        host.RunFrames(3);
+        string clip = Commun.Md5Sum("Où trouvez-vous la vitesse de vent maximale admise pour votre PEMP ?") + ".mp3";
+        Assert.True(App.Narration.T2S.CheckSoundFileLocal(clip[..^4]));
+        Assert.InRange(Media.GetAudioClip(clip, "")!.Length, 1.5, 10);
+
         // The copy was taken before the first row was written: it lacks the new questions.
         string backup = Assert.Single(DataBackups.List());
         var before = SqliteDatabase.ForNewFile(Path.Combine(backup, SpecificData.baseQuestions)).ExecuteQuery("SELECT COUNT(*) AS n FROM questions_tab_bdd WHERE ID >= 90001")!;
