@@ -48,9 +48,12 @@ public static class ScreenKit
     }
 
     /// <summary>A text over the fraction [min, max] of the parent, shrunk to fit when it is too long.</summary>
-    public static TextLabel Label(SceneObject parent, string name, string text, float size, Vector2 min, Vector2 max, HorizontalAlignment alignment = HorizontalAlignment.Center)
+    public static TextLabel Label(SceneObject parent, string name, string text, float size, Vector2 min, Vector2 max, HorizontalAlignment alignment = HorizontalAlignment.Center) =>
+        AddLabel(Place(parent.CreateChild(name), min, max), text, size, alignment);
+
+    /// <summary>A text on <paramref name="obj"/> itself, in the screens' text colour, shrunk to fit when it is too long.</summary>
+    public static TextLabel AddLabel(SceneObject obj, string text, float size, HorizontalAlignment alignment = HorizontalAlignment.Center)
     {
-        var obj = Place(parent.CreateChild(name), min, max);
         var label = obj.AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;

@@ -104,14 +104,8 @@ public sealed class UiNode
         if (Text != null)
         {
             var holder = target == null ? obj : ScreenKit.Place(obj.CreateChild("Text"), new Vector2(0.04f, 0.05f), new Vector2(0.96f, 0.95f));
-            var label = holder.AddComponent<TextLabel>();
-            label.Text = Text;
-            label.FontSize = TextSize;
-            label.FontSizeMax = TextSize;
-            label.FontSizeMin = Math.Min(12, TextSize);
-            label.AutoSize = true;
+            var label = ScreenKit.AddLabel(holder, Text, TextSize, Align);
             label.Bold = Bold;
-            label.Alignment = Align;
             label.Color = TextColor;
             if (target == null && OnClick != null)
             {
