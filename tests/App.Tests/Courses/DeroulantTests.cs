@@ -111,7 +111,8 @@ public sealed class DeroulantTests : IDisposable
     [InlineData(Key.Escape, false)]
     [InlineData(Key.Backspace, false)]
     [InlineData(Key.Escape, true)]
-    public void The_back_key_leaves_to_the_menu_at_any_moment_and_counts_the_time_spent(Key key, bool answerShown)
+    [InlineData(Key.None, true)]
+    public void The_back_key_or_the_exit_control_leaves_to_the_menu_at_any_moment_and_counts_the_time_spent(Key key, bool answerShown)
     {
         drill.Sheet(2, 2);
         drill.Open(mode: 2, sheet: 2);
@@ -122,7 +123,15 @@ public sealed class DeroulantTests : IDisposable
         }
 
         drill.Host.RunFor(1);
-        drill.Host.Press(key);
+        if (key == Key.None)
+        {
+            drill.Host.Tap(drill.Host.Find("ButtonRetour"));
+        }
+        else
+        {
+            drill.Host.Press(key);
+        }
+
         drill.Host.RunFrames(1);
 
         Assert.Equal(MenuScreen.Name, drill.ActiveScene);
