@@ -44,6 +44,9 @@ public sealed partial class QCM : SceneComponent
     public SceneObject? refPanelVideoQuestion;
     public SceneObject? refPanelBloqueur;
     public SceneObject? refTestID;
+
+    /// <summary>Label of the position in the test, "Question n / N", beside the question id.</summary>
+    public SceneObject? refCompteur;
     public int nbReponsesDonnees;
     public int nbReponsesTotales;
     public int modelSceneQCM;
@@ -199,6 +202,7 @@ public sealed partial class QCM : SceneComponent
         FnReinitalisationBoutonReponse();
         FnAttributeQuestion(index);
         SetText(refTestID, Convert.ToString(row["ID"], CultureInfo.InvariantCulture) ?? "");
+        SetText(refCompteur, string.Format(CultureInfo.InvariantCulture, Localisation.Get("quiz_compteur"), index + 1, Table.Rows.Count));
         if (!MutualData.onResultat && MutualData.lastAskedQuestion < index)
         {
             MutualData.lastAskedQuestion = index;

@@ -197,8 +197,7 @@ public sealed class Resultats : SceneComponent
 
         if (everyRowAsked)
         {
-            int errors = table.Rows.Count - MutualData.compteurReponsesCorrectes;
-            bool failed = errors > table.Rows.Count / SpecificData.intTestRate;
+            bool failed = MutualData.compteurReponsesCorrectes < PassMark(table.Rows.Count);
             string face = SpecificData.appName + "/images/";
             SetPicture(refTampon, Commun.GetSpriteFromPath("images/", failed ? "recale.png" : "recu.png", true, false));
             SetPicture(refImageSmiley, Commun.GetSpriteFromPath(face, failed ? "bad.png" : "good.png", true, false));
@@ -209,7 +208,7 @@ public sealed class Resultats : SceneComponent
             var label = refTampon.GetComponentInChildren<TextLabel>(true);
             if (label != null)
             {
-                label.Text = MutualData.compteurReponsesCorrectes.ToString(CultureInfo.InvariantCulture) + "/" + (MutualData.lastAskedQuestion + 1).ToString(CultureInfo.InvariantCulture);
+                label.Text = ScoreText(MutualData.compteurReponsesCorrectes, MutualData.lastAskedQuestion + 1, everyRowAsked);
             }
 
             refTampon.SetActive(true);
@@ -306,6 +305,22 @@ public sealed class Resultats : SceneComponent
             MutualData.UpdateResolution();
             Initiate(true);
         }
+    }
+
+    /// <summary>Right answers a test of <paramref name="questions"/> questions needs to pass: at most questions ÷ <c>intTestRate</c> errors (integer division).</summary>
+    public static int PassMark(int questions) => questions - (questions / SpecificData.intTestRate);
+
+    /// <summary>
+    /// The stamp's label: the right answers out of the questions asked and, for a test asked to
+    /// its end, the pass mark ("24 bonnes réponses sur 30 — reçu à partir de 25"); a test left
+    /// early says so instead, as it is neither passed nor failed.
+    /// </summary>
+    public static string ScoreText(int right, int asked, bool everyRowAsked)
+    {
+        string answers = string.Format(CultureInfo.InvariantCulture, Localisation.Get(right > 1 ? "resultats_bonnes_reponses" : "resultats_bonne_reponse"), right);
+        return everyRowAsked
+            ? string.Format(CultureInfo.InvariantCulture, Localisation.Get("resultats_score"), answers, asked, PassMark(asked))
+            : string.Format(CultureInfo.InvariantCulture, Localisation.Get("resultats_score_arrete"), answers, asked);
     }
 
     private static void SetPicture(SceneObject? holder, Sprite? sprite)

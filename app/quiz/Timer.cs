@@ -1,3 +1,4 @@
+using System.Globalization;
 using App.Data;
 using Engine.Scenes;
 using Engine.Ui;
@@ -95,6 +96,12 @@ public sealed class Timer : SceneComponent
         {
             fillImg.Color = gradient(Math.Clamp(elapsed, 0, 1));
             fillImg.FillAmount = Math.Clamp(fill, 0, 1);
+        }
+
+        if (timeText != null)
+        {
+            // Whole seconds rounded up: "1 s" until the ring is empty, as a countdown reads.
+            timeText.Text = ((int)MathF.Ceiling(Math.Max(time, 0))).ToString(CultureInfo.InvariantCulture) + " s";
         }
     }
 }

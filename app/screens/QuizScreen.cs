@@ -58,8 +58,19 @@ public static class QuizScreen
         var quit = Panel(top, "BtnQuitter", new(0.02f, 0.12f), new(0.3f, 0.88f), new Color(0.6f, 0.2f, 0.2f));
         Label(quit, "Text", Localisation.Get("quiz_quitter"), 22, Color.White);
         quit.AddComponent<Button>().OnClick.Add(quiz.BoutonSortieMultiMode);
-        var testId = Label(top, "TestID", "", 20, new Color(0.8f, 0.85f, 0.95f));
-        Anchor(testId.Object, new(0.32f, 0), new(0.8f, 1));
+        var counter = Label(top, "Compteur", "", 22, Color.White);
+        Anchor(counter.Object, new(0.31f, 0), new(0.64f, 1));
+        counter.Bold = true;
+        counter.WordWrap = false;
+        counter.AutoSize = true;
+        counter.FontSizeMin = 14;
+        counter.FontSizeMax = 22;
+        var testId = Label(top, "TestID", "", 18, new Color(0.8f, 0.85f, 0.95f));
+        Anchor(testId.Object, new(0.64f, 0), new(0.84f, 1));
+        testId.WordWrap = false;
+        testId.AutoSize = true;
+        testId.FontSizeMin = 12;
+        testId.FontSizeMax = 18;
         var sound = Panel(top, "SoundToggle", new(0.85f, 0.1f), new(0.98f, 0.9f), Color.Clear);
         var soundOff = Panel(sound, "Off", Vector2.Zero, Vector2.One, Color.White);
         soundOff.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/sound_off");
@@ -152,7 +163,15 @@ public static class QuizScreen
         var iconImage = icon.AddComponent<Image>();
         iconImage.Sprite = Resources.LoadSprite("images/chrono");
         iconImage.PreserveAspect = true;
+        // The seconds left, left of the ring and shown with it.
+        var seconds = Label(ring, "Secondes", "", 28, Color.White);
+        seconds.Object.Rect.AnchorMin = new Vector2(-1.05f, 0.2f);
+        seconds.Object.Rect.AnchorMax = new Vector2(-0.05f, 0.8f);
+        seconds.Alignment = HorizontalAlignment.Right;
+        seconds.Bold = true;
+        seconds.WordWrap = false;
         var timer = chrono.AddComponent<App.Quiz.Timer>();
+        timer.timeText = seconds;
         timer.fillImg = fillImage;
         timer.GOImage = ring;
         timer.gradient = t => t < 0.5f ? Color.Lerp(MutualData.green, MutualData.orange, t * 2) : Color.Lerp(MutualData.orange, MutualData.red, (t - 0.5f) * 2);
@@ -211,26 +230,29 @@ public static class QuizScreen
         transparent.AddComponent<Button>().OnClick.Add(quiz.ButtonRaycastTarget);
         transparent.SetActive(false);
 
-        // The stamp and the face of the end of the test.
+        // The end of the test, in a band under the strip that the picture leaves while it shows:
+        // the stamp, the score with the pass mark beside it, the face.
         var stamp = canvas.CreateChild("Tampon");
-        stamp.Rect.AnchorMin = stamp.Rect.AnchorMax = new Vector2(0.42f, 0.675f);
-        stamp.Rect.SizeDelta = new Vector2(300, 150);
+        Anchor(stamp, new(0.02f, 0.705f), new(0.27f, 0.825f));
         var stampImage = stamp.AddComponent<Image>();
         stampImage.PreserveAspect = true;
 
         // No picture until the end replay sets one (a test left early gets only its score).
         stampImage.Color = Color.Clear;
         stampImage.ReceivesTouches = false;
-        var score = Label(stamp, "Score", "", 44, Color.White);
-        Anchor(score.Object, new(0, -0.55f), new(1, -0.05f));
+        var score = Label(stamp, "Score", "", 26, Color.White);
+        // From the stamp's right edge to the face, in the stamp's own fractions.
+        Anchor(score.Object, new(1.04f, 0.05f), new(3.1f, 0.95f));
         score.Bold = true;
+        score.AutoSize = true;
+        score.FontSizeMin = 14;
+        score.FontSizeMax = 28;
         var stampAnim = stamp.AddComponent<Animator>();
         stampAnim.AddClip(new AnimationClip("Stamp").AddScale("", (0, new Vector2(2.2f)), (0.35f, new Vector2(0.9f)), (0.5f, Vector2.One)));
         stampAnim.Enabled = false;
         stamp.SetActive(false);
         var face = canvas.CreateChild("Smiley");
-        face.Rect.AnchorMin = face.Rect.AnchorMax = new Vector2(0.84f, 0.675f);
-        face.Rect.SizeDelta = new Vector2(110, 110);
+        Anchor(face, new(0.82f, 0.715f), new(0.98f, 0.815f));
         face.AddComponent<Image>().PreserveAspect = true;
         face.GetComponent<Image>()!.Color = Color.Clear;
         face.GetComponent<Image>()!.ReceivesTouches = false;
@@ -270,6 +292,7 @@ public static class QuizScreen
         quiz.refPanelVideoQuestion = videoPanel;
         quiz.refPanelBloqueur = blocker;
         quiz.refTestID = testId.Object;
+        quiz.refCompteur = counter.Object;
         quiz.refPanelProgression = content;
         quiz.refPanelDeuxiemeChance = banner;
         quiz.FullScreenAnimator = fullScreen;

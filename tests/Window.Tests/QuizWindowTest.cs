@@ -36,7 +36,7 @@ public class QuizWindowTest
         Assert.True(Count(countdown, 415, 180, 535, 300, IsRingColour) - Count(question, 415, 180, 535, 300, IsRingColour) > 300, "no countdown ring");
 
         var stamp = Sprite.Load(Path.Combine(dir, "stamp.png"))!;
-        Assert.True(Count(stamp, 60, 240, 400, 400, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp");
+        Assert.True(Count(stamp, 10, 170, 440, 285, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp and score under the strip");
         Assert.True(Count(stamp, 0, 70, 540, 170, c => c.G > 0.5f && c.R < 0.3f) + Count(stamp, 0, 70, 540, 170, c => c.R > 0.7f && c.G < 0.3f) > 5000, "no verdict colours in the strip");
 
         var (history, asked, right) = Saved(dir);
@@ -65,7 +65,7 @@ public class QuizWindowTest
         var question = Sprite.Load(Path.Combine(dir, "question.png"))!;
         Assert.True(Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
         var stamp = Sprite.Load(Path.Combine(dir, "stamp.png"))!;
-        Assert.True(Count(stamp, 60, 240, 400, 400, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp");
+        Assert.True(Count(stamp, 10, 170, 440, 285, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp and score under the strip");
 
         var (history, asked, right) = Saved(dir);
         Assert.Empty(history.stats1);

@@ -113,6 +113,27 @@ public sealed class QuizFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_top_bar_counts_the_questions_beside_the_id_and_the_ring_shows_the_seconds_left()
+    {
+        quiz.Open(exam: true, QuizHarness.Row(7, "A"), QuizHarness.Row(3, "A"), QuizHarness.Row(5, "A"));
+        string Counter() => quiz.Host.Find("Compteur").GetComponent<TextLabel>()!.Text;
+        var seconds = quiz.Host.Find("Secondes");
+        Assert.Equal(("Question 1 / 3", "7"), (Counter(), quiz.Shown));
+        Assert.False(seconds.ActiveInHierarchy);
+
+        // The ring shows for the last 10 of the 50 seconds.
+        quiz.Host.RunFor(42.5f);
+        Assert.True(seconds.ActiveInHierarchy);
+        Assert.Equal("8 s", seconds.GetComponent<TextLabel>()!.Text);
+        quiz.Host.RunFor(7.2f);
+        Assert.Equal("1 s", seconds.GetComponent<TextLabel>()!.Text);
+
+        quiz.Answer("A");
+        Assert.Equal(("Question 2 / 3", "3"), (Counter(), quiz.Shown));
+        Assert.False(seconds.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Validating_stops_the_countdown_so_nothing_fires_for_that_question()
     {
         quiz.OpenSimple(exam: true, 2);
@@ -143,9 +164,9 @@ public sealed class QuizFlowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4, 1, true)]
-    [InlineData(2, 0, false)]
-    public void Confirming_the_quit_dialog_ends_the_test_without_scoring_the_shown_question(int answered, int historyEntries, bool recorded)
+    [InlineData(4, 1, true, "4 bonnes réponses sur 5 — reçu à partir de 5")]
+    [InlineData(2, 0, false, "2 bonnes réponses sur 3 posées — test arrêté avant la fin")]
+    public void Confirming_the_quit_dialog_ends_the_test_without_scoring_the_shown_question(int answered, int historyEntries, bool recorded, string score)
     {
         quiz.OpenSimple(exam: true, 5);
         for (int i = 0; i < answered; i++)
@@ -169,7 +190,7 @@ public sealed class QuizFlowTests : IDisposable
         }
 
         Assert.All(Enumerable.Range(1, 5), id => Assert.Equal(recorded ? (1, id <= answered ? 1 : 0) : (0, 0), QuizHarness.Stats(id)));
-        Assert.Equal($"{answered}/{answered + 1}", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(score, quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
         Assert.Equal(recorded, quiz.Host.Find("Tampon").GetComponent<Image>()!.Sprite != null);
     }
 
@@ -200,7 +221,7 @@ public sealed class QuizFlowTests : IDisposable
 
         Assert.Equal(true, QuizHarness.Table[2]["ReponseCorrecte"]);
         Assert.Equal([(1, 1), (1, 0), (1, 1), (0, 0), (0, 0), (0, 0)], Enumerable.Range(1, 6).Select(id => QuizHarness.Stats(id)!.Value));
-        Assert.Equal("2/3", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("2 bonnes réponses sur 3 posées — test arrêté avant la fin", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
         Assert.Empty(PersistentDataManager.LocalCopyOfData.stats1);
     }
 

@@ -11,12 +11,15 @@ public sealed class ResultsTests : IDisposable
     public void Dispose() => quiz.Dispose();
 
     [Theory]
-    [InlineData(20, 17, "recu", "good")]
-    [InlineData(20, 16, "recale", "bad")]
-    [InlineData(12, 10, "recu", "good")]
-    [InlineData(12, 9, "recale", "bad")]
-    [InlineData(5, 4, "recale", "bad")]
-    public void The_stamp_passes_at_most_one_error_per_six_questions(int count, int right, string stamp, string face)
+    [InlineData(20, 17, "recu", "good", "17 bonnes réponses sur 20 — reçu à partir de 17")]
+    [InlineData(20, 16, "recale", "bad", "16 bonnes réponses sur 20 — reçu à partir de 17")]
+    [InlineData(12, 10, "recu", "good", "10 bonnes réponses sur 12 — reçu à partir de 10")]
+    [InlineData(12, 9, "recale", "bad", "9 bonnes réponses sur 12 — reçu à partir de 10")]
+    [InlineData(5, 4, "recale", "bad", "4 bonnes réponses sur 5 — reçu à partir de 5")]
+    [InlineData(5, 1, "recale", "bad", "1 bonne réponse sur 5 — reçu à partir de 5")]
+    [InlineData(30, 24, "recale", "bad", "24 bonnes réponses sur 30 — reçu à partir de 25")]
+    [InlineData(30, 25, "recu", "good", "25 bonnes réponses sur 30 — reçu à partir de 25")]
+    public void The_stamp_passes_at_most_one_error_per_six_questions_and_the_score_says_so(int count, int right, string stamp, string face, string score)
     {
         quiz.OpenSimple(exam: true, count);
         for (int i = 0; i < count; i++)
@@ -28,7 +31,7 @@ public sealed class ResultsTests : IDisposable
 
         Assert.Contains(stamp, quiz.Host.Find("Tampon").GetComponent<Image>()!.Sprite!.Name, StringComparison.Ordinal);
         Assert.Contains(face, quiz.Host.Find("Smiley").GetComponent<Image>()!.Sprite!.Name, StringComparison.Ordinal);
-        Assert.Equal($"{right}/{count}", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(score, quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
         Assert.True(quiz.Host.Find("Tampon").ActiveInHierarchy);
         Assert.Equal([count - right], PersistentDataManager.LocalCopyOfData.stats1);
     }
@@ -124,6 +127,31 @@ public sealed class ResultsTests : IDisposable
         quiz.Host.RunFrames(2);
         Assert.Equal(App.Screens.MenuScreen.Name, quiz.Host.Game.ActiveScene!.Name);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void The_score_and_the_stamp_leave_the_question_and_its_picture_their_place(int width, int height)
+    {
+        quiz.Host.Game.SetScreenSize(new System.Numerics.Vector2(width, height));
+        quiz.Open(exam: true, QuizHarness.Row(1, "A", img: "r489_abaque.png"), QuizHarness.Row(2, "A"));
+        quiz.Answer("B");
+        quiz.Answer("B");
+        quiz.RunUntilReplayEnds();
+        quiz.Host.Tap(quiz.Results.Cell(0)!.Object);
+        quiz.Host.RunFrames(3);
+
+        var band = new[] { "Tampon", "Score", "Smiley" }.Select(n => quiz.Host.Find(n).Rect.WorldBounds()).ToList();
+        var question = quiz.Host.Find("PanelReponses1Q").GetChild(0).Rect.WorldBounds();
+        var picture = quiz.Host.Find("PanelImageQuestion");
+        Assert.True(picture.ActiveSelf);
+        Assert.All(band, b => Assert.False(Overlap(b, question), $"{b} overlaps the question {question}"));
+        Assert.All(band, b => Assert.False(Overlap(b, picture.Rect.WorldBounds()), $"{b} overlaps the picture {picture.Rect.WorldBounds()}"));
+        Assert.All(band, b => Assert.True(b.Min.X >= 0 && b.Max.X <= width, $"{b} runs off a screen {width} wide"));
+    }
+
+    private static bool Overlap((System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) a, (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
     [Fact]
     public void A_new_screen_size_lays_the_cells_out_again()

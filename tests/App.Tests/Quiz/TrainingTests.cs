@@ -124,7 +124,7 @@ public sealed class TrainingTests : IDisposable
         quiz.RunUntilReplayEnds();
 
         Assert.Equal(MutualData.orange, quiz.CellColor(0));
-        Assert.Equal("4/4", quiz.Host.Find("Score").GetComponent<Engine.Ui.TextLabel>()!.Text);
+        Assert.Equal("4 bonnes réponses sur 4 — reçu à partir de 4", quiz.Host.Find("Score").GetComponent<Engine.Ui.TextLabel>()!.Text);
         Assert.Empty(PersistentDataManager.LocalCopyOfData.stats2);
     }
 }
