@@ -7,6 +7,8 @@ namespace Engine.Raylib;
 /// <summary>Reads glyph metrics from TrueType bytes with Raylib's CPU font loader (no window needed).</summary>
 public static class RaylibFontLoader
 {
+    private const int NoBreakSpace = 0xA0;
+
     private static readonly object Gate = new();
 
     /// <summary>The metrics of <paramref name="codepoints"/> at <paramref name="baseSize"/>; null when the bytes are not a font.</summary>
@@ -45,6 +47,13 @@ public static class RaylibFontLoader
             finally
             {
                 RL.UnloadFontData(infos, codepoints.Length);
+            }
+
+            // The no-break space has no outline, so it reads as missing and would take the width
+            // of "?"; French texts put one before every ":", ";", "?" and "!", so it is a space.
+            if (!glyphs.ContainsKey(NoBreakSpace) && glyphs.TryGetValue(' ', out var space))
+            {
+                glyphs[NoBreakSpace] = space with { Codepoint = NoBreakSpace };
             }
 
             return new FontFace(name, path, ttf, baseSize, codepoints, glyphs);

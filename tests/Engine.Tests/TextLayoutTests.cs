@@ -103,6 +103,19 @@ public class TextLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_no_break_space_is_as_wide_as_a_space_and_keeps_its_words_on_one_line(bool bold)
+    {
+        var face = FontLibrary.Get("sans", bold, false)!;
+        Assert.Equal(face.MeasureWidth("dévers ?", Size), face.MeasureWidth("dévers\u00A0?", Size), 2);
+
+        float box = Width("un deux trois") - 1;
+        var layout = Lay("un deux\u00A0trois", new TextLayoutSettings(box, 1000, true, HorizontalAlignment.Left));
+        Assert.Equal(["un", "deux\u00A0trois"], Lines(layout));
+    }
+
     [Fact]
     public void Justified_lines_reach_both_edges_except_a_paragraphs_last()
     {
