@@ -67,11 +67,11 @@ public static class PersistentDataManager
         ]);
     }
 
-    /// <summary>Writes the score histories and reading times only.</summary>
-    public static void SaveStatsData()
+    /// <summary>Writes the score histories and reading times only; false when the file could not be written (reported, the record kept).</summary>
+    public static bool SaveStatsData()
     {
         EnsureLoaded();
-        Save("SaveStatsData", [new(KeyStats1, record!.stats1), new(KeyStats2, record.stats2), new(KeyStats3, record.stats3)]);
+        return Save("SaveStatsData", [new(KeyStats1, record!.stats1), new(KeyStats2, record.stats2), new(KeyStats3, record.stats3)]);
     }
 
     /// <summary>Writes the chosen certificate families only.</summary>
@@ -253,16 +253,18 @@ public static class PersistentDataManager
         Load();
     }
 
-    private static void Save(string what, List<KeyValuePair<string, object?>> entries)
+    private static bool Save(string what, List<KeyValuePair<string, object?>> entries)
     {
         try
         {
             CurrentFile().SaveAll(entries);
+            return true;
         }
         catch (Exception error) when (error is SaveFileException or IOException or UnauthorizedAccessException)
         {
             // The record in memory stays as it is; the user is told (once) that it is not saved.
             WriteFailures.Report(SaveFileName + " (" + what + ")", error);
+            return false;
         }
     }
 

@@ -96,9 +96,9 @@ public sealed partial class QCM
         {
             // Statistics are recorded once per test: here when the test ends before its last row
             // (the end replay records only a test whose every row was asked), by the end replay otherwise.
-            if (table.Rows.Count != MutualData.lastAskedQuestion + 1)
+            if (table.Rows.Count != MutualData.lastAskedQuestion + 1 && RecordQuestionCounts() is { } error)
             {
-                SQLConnector.FnUpdateStats();
+                StatsNotice.CountsNotSaved(error, historySaved: null);
             }
 
             FnGotoResultats(true);
@@ -134,7 +134,9 @@ public sealed partial class QCM
     /// <summary>Records the statistics and the score history of a test whose every row was asked.</summary>
     public void UpdateAndSaveStats()
     {
-        SQLConnector.FnUpdateStats();
+        // The score history is saved even when the per-question counts cannot be: a refused
+        // statistics file must not cost the result, nor stop the replay that follows.
+        var countsError = RecordQuestionCounts();
         var table = Table;
         int asked = MutualData.lastAskedQuestion + 1;
         int right = table.Rows.Take(asked).Count(r => AsBool(r["ReponseCorrecte"]));
@@ -159,7 +161,26 @@ public sealed partial class QCM
             }
         }
 
-        PersistentDataManager.SaveStatsData();
+        bool historySaved = PersistentDataManager.SaveStatsData();
+        if (countsError != null)
+        {
+            StatsNotice.CountsNotSaved(countsError, historySaved);
+        }
+    }
+
+    /// <summary>Writes the per-question counts of the test; the error when a file refused them (its transaction was rolled back).</summary>
+    private static SqliteException? RecordQuestionCounts()
+    {
+        try
+        {
+            SQLConnector.FnUpdateStats();
+            return null;
+        }
+        catch (SqliteException error)
+        {
+            Log.Warning($"The statistics of the test could not be written: {error.Message} {error.InnerException?.Message}");
+            return error;
+        }
     }
 
     /// <summary>Quit control and back key: asks before ending a running test; in the results, leaves.</summary>

@@ -18,9 +18,10 @@ internal sealed class QuizHarness : IDisposable
 {
     private readonly TestFolder folder = new();
 
-    public QuizHarness()
+    /// <param name="data">The data folder, when it must be another one than the test's own (a small disk).</param>
+    public QuizHarness(string? data = null)
     {
-        PlatformPaths.Configure(folder.Data, AppContext.BaseDirectory);
+        PlatformPaths.Configure(data ?? folder.Data, AppContext.BaseDirectory);
 
         // Narration requests go to a closed local port: they fail at once, without any network.
         AppSettings.Use(null, null, new Hashtable { [AppSettings.EnvironmentName("narrationServerUrl")] = "http://127.0.0.1:9" });
