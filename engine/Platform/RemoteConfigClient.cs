@@ -9,8 +9,9 @@ namespace Engine.Platform;
 /// The remote configuration service: on <see cref="Fetch"/> it GETs a JSON object of keys
 /// from <see cref="Url"/> on the thread pool and, on a later frame, calls
 /// <see cref="FetchCompleted"/> on the frame thread. Values are read by key as string,
-/// integer or boolean, each with a default. No address configured is a failed fetch. A
-/// failed fetch keeps the values of the last successful one. Lives on an object kept
+/// integer or boolean, each with a default. No address configured is a failed fetch, and so
+/// is a document that is not an object of readable texts (invalid UTF-8, a cut surrogate
+/// pair in a key or a value). A failed fetch keeps the values of the last successful one. Lives on an object kept
 /// across scene loads (<see cref="Obtain"/>).
 /// </summary>
 public sealed class RemoteConfigClient : SceneComponent
@@ -165,14 +166,21 @@ public sealed class RemoteConfigClient : SceneComponent
             var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in document.RootElement.EnumerateObject())
             {
+                // Texts are decoded here, once: a bad one fails the whole document now rather
+                // than a reader later on the frame thread.
+                if (property.Value.ValueKind == JsonValueKind.String)
+                {
+                    _ = property.Value.GetString();
+                }
+
                 result[property.Name] = property.Value.Clone();
             }
 
             return (result, null);
         }
-        catch (JsonException error)
+        catch (Exception error) when (error is JsonException or InvalidOperationException or ArgumentException)
         {
-            return (null, error.Message);
+            return (null, "The remote configuration is not readable: " + error.Message);
         }
     }
 }

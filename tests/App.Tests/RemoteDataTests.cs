@@ -138,6 +138,21 @@ public class RemoteDataTests : IDisposable
     }
 
     [Fact]
+    public void A_remote_document_with_a_cut_surrogate_pair_applies_the_shipped_defaults()
+    {
+        using var server = Serving("{\"BandeauTexte1iOS\": \"x\", \"BandeauTexte1android\": \"Promo \\ud83d\", \"majData\": 9}");
+        var host = Host(server.BaseUrl);
+        using var log = Log.Capture();
+
+        FetchAndWait(host);
+
+        Assert.Equal("Défaut un\navec retour", MutualData.bandeaux![0].texte);
+        Assert.Equal(3, RemoteData.majData);
+        Assert.Equal("True", PreferenceStore.Default.GetString("hasSound"));
+        Assert.Contains(log.Lines, l => l.StartsWith("Remote configuration not fetched: The remote configuration is not readable", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_configured_address_the_defaults_file_is_applied()
     {
         var host = Host(null);

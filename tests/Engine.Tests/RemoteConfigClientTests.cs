@@ -98,6 +98,31 @@ public class RemoteConfigClientTests
         Assert.Equal(3, client.GetInt("majData"));
     }
 
+    [Theory]
+    [InlineData("value with an invalid byte", new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0xFF, 0x22, 0x7D })]
+    [InlineData("key with an invalid byte", new byte[] { 0x7B, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D })]
+    [InlineData("value with a cut surrogate pair", new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0x5C, 0x75, 0x64, 0x38, 0x33, 0x64, 0x22, 0x7D })]
+    [InlineData("key with a cut surrogate pair", new byte[] { 0x7B, 0x22, 0x5C, 0x75, 0x64, 0x63, 0x30, 0x30, 0x22, 0x3A, 0x31, 0x7D })]
+    public void A_document_with_unreadable_text_is_a_failed_fetch_that_keeps_the_last_good_values(string what, byte[] bad)
+    {
+        int calls = 0;
+        using var server = new LocalHttpServer(async ctx =>
+        {
+            byte[] body = Interlocked.Increment(ref calls) == 1 ? Encoding.UTF8.GetBytes(Json) : bad;
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        });
+        var (host, client, responses) = Start(server.BaseUrl);
+        FetchAndWait(host, client, responses);
+
+        FetchAndWait(host, client, responses);
+
+        Assert.False(responses[^1].Succeeded, what);
+        Assert.StartsWith("The remote configuration is not readable", responses[^1].Error);
+        Assert.Equal(3, client.GetInt("majData"));
+        Assert.Equal("Bonjour\\nà tous", client.GetString("texte"));
+    }
+
     [Fact]
     public void Without_an_address_the_fetch_fails_on_a_later_frame()
     {
