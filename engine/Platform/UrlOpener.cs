@@ -4,7 +4,9 @@ namespace Engine.Platform;
 
 /// <summary>
 /// Opens links with the desktop's opener program. The link is passed as one argument to the
-/// program, never through a shell. Only absolute http, https and mailto links are opened.
+/// program, never through a shell. Only absolute http, https and mailto links are opened;
+/// never one holding control or text-direction characters (which can show a link as another),
+/// nor a mail link that asks the mail program to attach a file.
 /// </summary>
 public static class UrlOpener
 {
@@ -17,12 +19,50 @@ public static class UrlOpener
     /// <summary>The schemes that are opened.</summary>
     public static IReadOnlyList<string> AllowedSchemes => Allowed;
 
-    /// <summary>Whether <paramref name="url"/> is an absolute link of an allowed scheme without control characters.</summary>
-    public static bool IsAllowed(string? url) =>
-        !string.IsNullOrEmpty(url)
-        && !url.Any(char.IsControl)
-        && Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && Allowed.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase);
+    /// <summary>
+    /// Whether <paramref name="url"/> is an absolute link of an allowed scheme without control
+    /// or text-direction characters (written or percent-encoded), and, for mail, without an attachment.
+    /// </summary>
+    public static bool IsAllowed(string? url)
+    {
+        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !Allowed.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        // Encoded line breaks are a mail body's own; encoded direction marks are no one's.
+        if (url.Any(char.IsControl) || url.Any(ChangesDirection) || Uri.UnescapeDataString(url).Any(ChangesDirection))
+        {
+            return false;
+        }
+
+        return !uri.Scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase) || !AsksForAttachment(url);
+    }
+
+    /// <summary>The marks, embeddings, overrides and isolates that change the direction of text.</summary>
+    private static bool ChangesDirection(char c) =>
+        c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
+    /// <summary>Whether a mail link's fields name an attachment ("attach", "attachment", in any case or encoding).</summary>
+    private static bool AsksForAttachment(string url)
+    {
+        int question = url.IndexOf('?', StringComparison.Ordinal);
+        if (question < 0)
+        {
+            return false;
+        }
+
+        foreach (string field in url[(question + 1)..].Split('&'))
+        {
+            string name = Uri.UnescapeDataString(field.Split('=')[0]).Trim();
+            if (name.StartsWith("attach", StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Opens a link; false, with a warning, when it is refused or the opener cannot start.</summary>
     public static bool Open(string? url)

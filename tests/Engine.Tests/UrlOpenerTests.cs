@@ -16,6 +16,13 @@ public class UrlOpenerTests
     [InlineData("--help", false)]
     [InlineData("https://example.org/\nrm -rf", false)]
     [InlineData("", false)]
+    [InlineData("mailto:contact@example.org?subject=a&body=ligne%0D%0Aligne", true)]
+    [InlineData("mailto:contact@example.org?subject=a&attach=/home/user/.ssh/id_rsa", false)]
+    [InlineData("mailto:contact@example.org?Attachment=%2Fetc%2Fpasswd", false)]
+    [InlineData("mailto:contact@example.org?%61ttach=x", false)]
+    [InlineData("https://example.org/\u202Egnp.exe", false)]
+    [InlineData("https://example.org/%E2%80%AEgnp.exe", false)]
+    [InlineData("mailto:contact@example.org?subject=\u2067x\u2069", false)]
     public void Only_http_https_and_mailto_links_reach_the_opener_as_one_argument(string url, bool opened)
     {
         Assert.Equal(opened, UrlOpener.IsAllowed(url));
