@@ -32,6 +32,9 @@ public sealed class T2S : SceneComponent
     /// <summary>Time-out of the downloads made for a reading, in seconds.</summary>
     private const int ReadingTimeout = 2;
 
+    /// <summary>The largest narration answer kept: a spoken question or explanation is a few tens of KB.</summary>
+    public const int MaxClipBytes = 2 * 1024 * 1024;
+
     /// <summary>The live narration component; none until one has started.</summary>
     public static T2S? instance;
 
@@ -167,12 +170,12 @@ public sealed class T2S : SceneComponent
             new("langue", "fr-FR"),
         ]);
         request.TimeoutSeconds = timeout;
+        request.MaxBytes = MaxClipBytes;
         yield return request.Send();
 
         if (request.Result == WebRequestResult.Success)
         {
-            // Written whole then renamed: a broken write never leaves a clip that would be trusted forever.
-            AtomicFile.WriteAllBytes(Path.Combine(AudioFolder, subFolder, hash + ".mp3"), request.Bytes);
+            StoreClip(Path.Combine(AudioFolder, subFolder, hash + ".mp3"), hash, request.Bytes);
         }
         else
         {
@@ -303,6 +306,11 @@ public sealed class T2S : SceneComponent
                 // the reading then keeps exact time on the frame clock. A stored answer that is no mp3
                 // gives no clip (with a warning) and is skipped instead of ending the reading.
                 clip = AudioClip.LoadMp3(path);
+                if (clip == null && path.StartsWith(AudioFolder, StringComparison.Ordinal))
+                {
+                    // A damaged clip of the cache would be trusted forever: removed, it is fetched again at the next reading.
+                    TryDelete(path);
+                }
             }
         }
 
@@ -316,6 +324,41 @@ public sealed class T2S : SceneComponent
         output.Play();
         yield return new WaitForSeconds((float)clip.Length + GapAfterClip);
         output.Stop();
+    }
+
+    /// <summary>
+    /// Keeps a downloaded answer as the clip of <paramref name="hash"/> only when it decodes as
+    /// mp3; a write that fails is reported and the reading goes on without the clip.
+    /// </summary>
+    private static void StoreClip(string path, string hash, byte[] body)
+    {
+        if (AudioClip.DecodeMp3(hash + ".mp3", body) == null)
+        {
+            Log.Warning($"Narration of clip {hash} not kept: the answer ({body.Length} bytes) is no mp3 clip.");
+            return;
+        }
+
+        try
+        {
+            // Written whole then renamed: a broken write never leaves a clip that would be trusted forever.
+            AtomicFile.WriteAllBytes(path, body);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            WriteFailures.Report(path, error);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The damaged clip {path} could not be removed: {error.Message}");
+        }
     }
 
     /// <summary>Stops the audio output.</summary>

@@ -34,7 +34,8 @@ public readonly record struct Mp3Gapless(int AudioFrames, int SamplesPerFrame, i
         bool crc = (data[o + 1] & 1) == 0;
         int sideInfo = mpeg1 ? (mono ? 17 : 32) : (mono ? 9 : 17);
         int x = o + 4 + (crc ? 2 : 0) + sideInfo;
-        if (x + 8 > data.Length || !(data.Slice(x, 4).SequenceEqual("Xing"u8) || data.Slice(x, 4).SequenceEqual("Info"u8)))
+        // The name, the flags and the frame count: twelve bytes that must all be in the file.
+        if (x + 12 > data.Length || !(data.Slice(x, 4).SequenceEqual("Xing"u8) || data.Slice(x, 4).SequenceEqual("Info"u8)))
         {
             return null;
         }
@@ -46,6 +47,11 @@ public readonly record struct Mp3Gapless(int AudioFrames, int SamplesPerFrame, i
         }
 
         int frames = ReadInt(data, x + 8);
+        if (frames <= 0 || frames > int.MaxValue / 1152)
+        {
+            return null;
+        }
+
         int p = x + 12 + ((flags & 2) != 0 ? 4 : 0) + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
         if (p + 24 > data.Length)
         {

@@ -39,6 +39,12 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>Seconds after which the request is abandoned as a transport error; 0 or less waits without limit.</summary>
     public float TimeoutSeconds { get; set; }
 
+    /// <summary>
+    /// The largest body accepted, in bytes; 0 or less accepts any. A larger answer (by its
+    /// declared length or as it arrives) ends as a transport error without being kept.
+    /// </summary>
+    public long MaxBytes { get; set; }
+
     /// <summary>True once the request has ended, whatever the result.</summary>
     public bool IsDone => done;
 
@@ -145,6 +151,12 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             StatusCode = (int)response.StatusCode;
             long? length = response.Content.Headers.ContentLength;
+            if (MaxBytes > 0 && length > MaxBytes)
+            {
+                Fail($"The answer declares {length} bytes, more than the {MaxBytes} accepted.");
+                return;
+            }
+
             using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             using var received = new MemoryStream();
             var buffer = new byte[81920];
@@ -152,10 +164,23 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
                 received.Write(buffer, 0, n);
+                if (MaxBytes > 0 && received.Length > MaxBytes)
+                {
+                    Fail($"The answer is longer than the {MaxBytes} bytes accepted.");
+                    return;
+                }
+
                 if (length > 0)
                 {
                     downloadProgress = Math.Min(1f, received.Length / (float)length.Value);
                 }
+            }
+
+            if (length is { } declared && received.Length != declared)
+            {
+                // A body cut short (or run long) is no answer, whatever the status says.
+                Fail($"The answer holds {received.Length} bytes of the {declared} it declares.");
+                return;
             }
 
             Bytes = received.ToArray();

@@ -7,10 +7,14 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Decodes mp3 bytes to PCM on the CPU; needs neither a window nor a sound device. The
-/// encoder's delay and padding are cut off when the file records them.
+/// encoder's delay and padding are cut off when the file records them. No file, however
+/// crafted, makes it throw: what does not decode within bounds gives none.
 /// </summary>
 public static class RaylibAudioDecoder
 {
+    /// <summary>The largest decoded clip kept, in bytes of samples (about 25 minutes of CD-quality stereo).</summary>
+    public const long MaxSampleBytes = 256L * 1024 * 1024;
+
     private static readonly object Gate = new();
 
     /// <summary>The decoded clip, or null (with a warning) when the bytes do not decode as mp3.</summary>
@@ -30,16 +34,15 @@ public static class RaylibAudioDecoder
             try
             {
                 // The binding calls the frame count "SampleCount": one frame holds a sample per channel.
-                int frames = (int)wave.SampleCount;
-                int bytes = frames * (int)wave.Channels * ((int)wave.SampleSize / 8);
-                if (wave.Data == null || frames <= 0 || wave.SampleRate == 0 || bytes <= 0)
+                long frames = wave.SampleCount;
+                int frameBytes = (int)wave.Channels * ((int)wave.SampleSize / 8);
+                if (wave.Data == null || frames <= 0 || wave.SampleRate == 0 || frameBytes <= 0 || frames * frameBytes > MaxSampleBytes)
                 {
                     Log.Warning($"Sound '{name}' could not be decoded as mp3.");
                     return null;
                 }
 
-                int frameBytes = (int)wave.Channels * ((int)wave.SampleSize / 8);
-                var (start, count) = Mp3Gapless.Read(data)?.Trim(frames) ?? (0, frames);
+                var (start, count) = Mp3Gapless.Read(data)?.Trim((int)frames) ?? (0, (int)frames);
                 var samples = new byte[count * frameBytes];
                 Marshal.Copy((IntPtr)((byte*)wave.Data + ((long)start * frameBytes)), samples, 0, samples.Length);
                 return new AudioClip(name, count, (int)wave.SampleRate, (int)wave.Channels, (int)wave.SampleSize, samples);

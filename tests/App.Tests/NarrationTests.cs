@@ -190,18 +190,74 @@ public sealed class NarrationTests : IDisposable
         Assert.Equal([shortFrames, shortFrames, longFrames], device.Played.Select(p => p.Frames));
     }
 
-    [Fact]
-    public void A_stored_answer_that_is_no_mp3_is_kept_but_skipped_with_a_warning()
+    [Theory]
+    [InlineData("an HTML page")]
+    [InlineData("an empty body")]
+    [InlineData("a redirect without a place")]
+    [InlineData("an answer past the cap")]
+    [InlineData("a clip cut short")]
+    public void An_answer_that_is_no_whole_mp3_is_not_kept_and_the_reading_goes_on(string answer)
     {
-        var page = Encoding.UTF8.GetBytes("<html>quota dépassé</html>");
-        using var server = Serve(text => new Reply(200, text == "1000 kg" ? page : ShortClip));
+        var reply = answer switch
+        {
+            "an HTML page" => new Reply(200, Encoding.UTF8.GetBytes("<html>quota dépassé</html>")),
+            "an empty body" => new Reply(200, []),
+            "a redirect without a place" => new Reply(302, []),
+            "an answer past the cap" => new Reply(200, [.. Enumerable.Repeat(LongClip, (T2S.MaxClipBytes / LongClip.Length) + 1).SelectMany(b => b)]),
+            _ => new Reply(200, LongClip, 0, LongClip.Length / 2),
+        };
+        using var server = Serve(text => text == "1000 kg" ? reply : new Reply(200, ShortClip));
         using var capture = Log.Capture();
 
         Run(Narration.ReadQuestion(["Question", "1000 kg", null, null, null, null], 7));
 
-        Assert.Equal(page, File.ReadAllBytes(Path.Combine(AudioFolder, Md5("1000 kg") + ".mp3")));
+        Assert.False(File.Exists(Path.Combine(AudioFolder, Md5("1000 kg") + ".mp3")));
         Assert.Contains(capture.Lines, l => l.Contains(Md5("1000 kg"), StringComparison.Ordinal));
         Assert.Equal([Md5("Question") + ".mp3", Md5("réponse A.") + ".mp3"], device.Played.Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void A_damaged_clip_of_the_cache_is_removed_when_it_fails_to_play_and_fetched_again_next_time()
+    {
+        using var server = Serve(_ => new Reply(200, ShortClip));
+        Cache("Question", Encoding.UTF8.GetBytes("<html>an old bad answer</html>"));
+
+        Run(Narration.ReadQuestion(["Question", null, null, null, null, null], 7));
+
+        Assert.Empty(server.Texts);
+        Assert.Empty(device.Played);
+        Assert.False(File.Exists(Path.Combine(AudioFolder, Md5("Question") + ".mp3")));
+
+        Run(Narration.ReadQuestion(["Question", null, null, null, null, null], 7));
+
+        Assert.Equal(["Question"], server.Texts);
+        Assert.Equal(ShortClip, File.ReadAllBytes(Path.Combine(AudioFolder, Md5("Question") + ".mp3")));
+        Assert.Equal([Md5("Question") + ".mp3"], device.Played.Select(p => p.Clip));
+    }
+
+    [Fact]
+    public void A_clip_that_cannot_be_written_is_reported_and_the_other_clips_are_read()
+    {
+        using var server = Serve(_ => new Reply(200, ShortClip));
+        var reports = new List<string>();
+        void Record(string what, Exception error) => reports.Add(what);
+        Engine.Storage.WriteFailures.Failed += Record;
+
+        // A folder where the clip should go: its rename fails as a full or refused disk would.
+        string blocked = Path.Combine(AudioFolder, Md5("1000 kg") + ".mp3");
+        Directory.CreateDirectory(blocked);
+        try
+        {
+            Run(Narration.ReadQuestion(["Question", "1000 kg", null, null, null, null], 7));
+        }
+        finally
+        {
+            Engine.Storage.WriteFailures.Failed -= Record;
+        }
+
+        Assert.Equal([blocked], reports);
+        Assert.Equal([Md5("Question") + ".mp3", Md5("réponse A.") + ".mp3"], device.Played.Select(p => p.Clip));
+        Assert.Empty(Directory.GetFiles(AudioFolder, "*.tmp"));
     }
 
     [Fact]

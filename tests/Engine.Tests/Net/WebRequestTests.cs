@@ -25,6 +25,45 @@ public sealed class WebRequestTests
     }
 
     [Theory]
+    [InlineData("declared too long", true, 3000, null)]
+    [InlineData("too long, no length", false, 3000, null)]
+    [InlineData("within the cap", true, 1000, null)]
+    [InlineData("cut short", true, 1000, 400)]
+    public void An_answer_past_its_cap_or_short_of_its_declared_length_is_no_answer(string what, bool declared, int length, int? cutAfter)
+    {
+        using var server = new LocalHttpServer(async ctx =>
+        {
+            if (declared)
+            {
+                ctx.Response.ContentLength64 = length;
+            }
+            else
+            {
+                ctx.Response.SendChunked = true;
+            }
+
+            await ctx.Response.OutputStream.WriteAsync(new byte[cutAfter ?? length]);
+            await ctx.Response.OutputStream.FlushAsync();
+            if (cutAfter != null)
+            {
+                ctx.Response.Abort();
+                return;
+            }
+
+            ctx.Response.Close();
+        });
+
+        using var request = WebRequest.Get(server.Url("/clip.mp3"));
+        request.MaxBytes = 2000;
+        request.Send();
+
+        Assert.True(request.WaitForCompletion(Patience));
+        bool kept = what == "within the cap";
+        Assert.Equal(kept ? WebRequestResult.Success : WebRequestResult.TransportError, request.Result);
+        Assert.Equal(kept ? length : 0, request.Bytes.Length);
+    }
+
+    [Theory]
     [InlineData(404)]
     [InlineData(500)]
     public void A_status_of_400_or_more_is_an_http_error_with_its_body(int status)
