@@ -8,14 +8,22 @@ namespace Engine.Text;
 /// Finds and caches fonts. A family name is resolved through fontconfig (the fc-match
 /// program); when it is missing, well-known font files are tried; when none is found the
 /// text is measured and drawn with the first font that loaded, or not at all. A named family
-/// that is not installed falls back to the closest font with a warning (once per family).
+/// that is not installed is drawn with the default face of its style (a warning once per
+/// family); a font file is loaded once whatever the names that lead to it; and only the first
+/// <see cref="MaxNamedFamilies"/> names are looked up at all, since texts from outside
+/// (a banner, a course row) may name any number of fonts.
 /// </summary>
 public static class FontLibrary
 {
     /// <summary>Base size at which glyphs are read: large enough to stay sharp on high-DPI screens.</summary>
     public const int BaseSize = 64;
 
+    /// <summary>The most distinct family names looked up in a run; later ones get the default face.</summary>
+    public const int MaxNamedFamilies = 16;
+
     private static readonly object Gate = new();
+    private static readonly Dictionary<string, FontFace?> ByFile = new(StringComparer.Ordinal);
+    private static int namedLookups;
     private static readonly Dictionary<string, FontFace?> Cache = new(StringComparer.OrdinalIgnoreCase);
     private static readonly HashSet<string> Warned = new(StringComparer.OrdinalIgnoreCase);
 
@@ -69,6 +77,9 @@ public static class FontLibrary
         _ = Get("sans", bold: true, italic: false);
     });
 
+    /// <summary>How many family names were looked up (tests).</summary>
+    internal static int NamedLookups => namedLookups;
+
     /// <summary>The regular sans-serif font of the app.</summary>
     public static FontFace? Default => Get("sans");
 
@@ -86,19 +97,20 @@ public static class FontLibrary
     private static FontFace? LoadFamily(string family)
     {
         string pattern = family.Replace(" SDF", "", StringComparison.Ordinal);
-        foreach (var path in Candidates(pattern))
+        int colon = pattern.IndexOf(':', StringComparison.Ordinal);
+        string name = (colon < 0 ? pattern : pattern[..colon]).Trim();
+        string style = colon < 0 ? "" : pattern[colon..];
+        if (!IsGeneric(name))
         {
-            try
+            return LoadNamed(family, pattern, name, style);
+        }
+
+        var matched = FontConfigMatch(pattern);
+        foreach (var path in new[] { matched?.File }.Concat(FallbackFiles.Where(File.Exists)))
+        {
+            if (path != null && LoadFile(family, path) is { } font)
             {
-                var font = RaylibFontLoader.Load(family, path, File.ReadAllBytes(path), BaseSize, FrenchCodepoints);
-                if (font != null)
-                {
-                    return font;
-                }
-            }
-            catch (IOException error)
-            {
-                Log.Warning($"Font file '{path}' could not be read: {error.Message}");
+                return font;
             }
         }
 
@@ -110,30 +122,50 @@ public static class FontLibrary
         return null;
     }
 
-    private static IEnumerable<string> Candidates(string pattern)
+    /// <summary>A family asked for by name: its own file when it is installed, else the default face of the style.</summary>
+    private static FontFace? LoadNamed(string family, string pattern, string name, string style)
     {
-        string family = pattern.Split(':')[0].Trim();
+        if (namedLookups >= MaxNamedFamilies)
+        {
+            WarnMissing(name, $"the default font (more than {MaxNamedFamilies} font names were asked for)");
+            return DefaultFor(style);
+        }
+
+        namedLookups++;
         var matched = FontConfigMatch(pattern);
-        if (matched != null)
+        if (matched == null || !matched.Value.Families.Split(',').Any(f => SameName(f, name)))
         {
-            if (!IsGeneric(family) && !matched.Value.Families.Split(',').Any(f => SameName(f, family)))
-            {
-                WarnMissing(family, matched.Value.Families.Split(',')[0]);
-            }
-
-            yield return matched.Value.File;
-        }
-        else if (!IsGeneric(family))
-        {
-            WarnMissing(family, "a default font");
+            WarnMissing(name, "the default font");
+            return DefaultFor(style);
         }
 
-        foreach (var file in FallbackFiles)
+        return LoadFile(family, matched.Value.File) ?? DefaultFor(style);
+    }
+
+    private static FontFace? DefaultFor(string style) => Get("sans" + style);
+
+    /// <summary>The face of a font file, loaded once: every name that resolves to the file shares it.</summary>
+    private static FontFace? LoadFile(string family, string path)
+    {
+        if (ByFile.TryGetValue(path, out var loaded))
         {
-            if (File.Exists(file))
+            return loaded;
+        }
+
+        try
+        {
+            var font = RaylibFontLoader.Load(family, path, File.ReadAllBytes(path), BaseSize, FrenchCodepoints);
+            if (font != null)
             {
-                yield return file;
+                ByFile[path] = font;
             }
+
+            return font;
+        }
+        catch (IOException error)
+        {
+            Log.Warning($"Font file '{path}' could not be read: {error.Message}");
+            return null;
         }
     }
 
