@@ -1,4 +1,5 @@
 using App.Data;
+using App.Quiz;
 using App.Tests.Db;
 using Engine.Ui;
 
@@ -37,7 +38,7 @@ public sealed class StatsWriteFailureTests
 
         quiz.RunUntilReplayEnds();
 
-        Assert.Equal(leaveEarly ? "1/3" : "2/3", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(Resultats.ScoreText(leaveEarly ? 1 : 2, 3, everyRowAsked: !leaveEarly), quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
         Assert.True(quiz.Host.Find("Tampon").ActiveInHierarchy);
         Assert.Equal([MutualData.green, MutualData.red], Enumerable.Range(0, 2).Select(quiz.CellColor));
         Assert.True(quiz.Host.Find("PanelResultats").GetComponent<TransparencyGroup>()!.ReceivesTouches);
@@ -71,7 +72,7 @@ public sealed class StatsWriteFailureTests
         quiz.Answer("A");
         quiz.RunUntilReplayEnds();
 
-        Assert.Equal("2/3", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(Resultats.ScoreText(2, 3, everyRowAsked: true), quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
         Assert.True(quiz.Host.Find("Tampon").ActiveInHierarchy);
         var dialog = Assert.Single(AlertDialog.OpenDialogs(quiz.Host.Game));
         Assert.Equal("Enregistrement impossible", dialog.Title);
