@@ -1,4 +1,5 @@
 using App.Data;
+using App.Quiz;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Storage;
@@ -7,13 +8,15 @@ using Engine.Ui;
 namespace App.Navigation;
 
 /// <summary>
-/// The settings and help screen: the instructions text, the colour-blind switch, the contact
-/// e-mail and the way to the certificate choice.
+/// The settings and help screen: the instructions text, the colour-blind and answer-shuffle
+/// switches, the contact e-mail and the way to the certificate choice.
 /// </summary>
 public sealed class Instructions : SceneComponent
 {
     public const string LabelOn = "Mode daltonien (symboles) <b> √</b>";
     public const string LabelOff = "Mode daltonien (symboles) <b> ☐</b>";
+    public const string ShuffleLabelOn = "Mélanger l'ordre des réponses <b> √</b>";
+    public const string ShuffleLabelOff = "Mélanger l'ordre des réponses <b> ☐</b>";
 
     public TextLabel? refInstructions { get; set; }
 
@@ -22,6 +25,11 @@ public sealed class Instructions : SceneComponent
     public Toggle? refToggleColorBlind { get; set; }
 
     public TextLabel? refTextColorBlind { get; set; }
+
+    /// <summary>The switch that shows the answers of every question in a new order each time it is asked.</summary>
+    public Toggle? refToggleShuffle { get; set; }
+
+    public TextLabel? refTextShuffle { get; set; }
 
     public SceneObject? refButtonContact { get; set; }
 
@@ -46,6 +54,16 @@ public sealed class Instructions : SceneComponent
             }
 
             refToggleColorBlind?.SetIsOnWithoutNotify(true);
+        }
+
+        if (AnswerOrder.Enabled)
+        {
+            if (refTextShuffle != null)
+            {
+                refTextShuffle.Text = ShuffleLabelOn;
+            }
+
+            refToggleShuffle?.SetIsOnWithoutNotify(true);
         }
 
         if (SpecificData.hasTelecommande)
@@ -101,6 +119,18 @@ public sealed class Instructions : SceneComponent
         {
             MutualData.forceUpdate = true;
         }
+    }
+
+    /// <summary>The shuffle switch changed.</summary>
+    public void FnMelangerReponses()
+    {
+        bool on = refToggleShuffle?.IsOn ?? false;
+        if (refTextShuffle != null)
+        {
+            refTextShuffle.Text = on ? ShuffleLabelOn : ShuffleLabelOff;
+        }
+
+        PreferenceStore.Default.SetInt(AnswerOrder.PreferenceKey, on ? 1 : 0);
     }
 
     /// <summary>The contact button.</summary>

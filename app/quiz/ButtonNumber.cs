@@ -2,7 +2,7 @@ using Engine.Scenes;
 
 namespace App.Quiz;
 
-/// <summary>A training answer button: tapping it judges the answer of letter <see cref="myNumber"/> (0 = A).</summary>
+/// <summary>A training answer button: tapping it judges the answer shown at position <see cref="myNumber"/> (0 = A).</summary>
 public sealed class ButtonNumber : SceneComponent
 {
     public int myNumber;

@@ -9,7 +9,7 @@ namespace App.Quiz;
 /// <summary>Training: answers judged at each tap, the training looks and the second-chance queue.</summary>
 public sealed partial class QCM
 {
-    /// <summary>Feedback of one training tap on the answer slot <paramref name="lePanel"/> of letter <paramref name="number"/>.</summary>
+    /// <summary>Feedback of one training tap on the answer slot <paramref name="lePanel"/> shown at position <paramref name="number"/> (0 = A).</summary>
     public IEnumerator entrainementClicked(int number, SceneObject lePanel)
     {
         refPanelBloqueur?.SetActive(true);
@@ -27,7 +27,7 @@ public sealed partial class QCM
 
         nbReponsesDonnees++;
         var row = Table[MutualData.currentRowIndexQCM];
-        string letter = ((char)('A' + number)).ToString();
+        string letter = AnswerOrder.Letter(row, number);
         var animator = lePanel.GetComponent<Animator>();
         var text = lePanel.GetComponentInChildren<TextLabel>(true);
         bool finished;

@@ -33,7 +33,7 @@ public sealed partial class QCM
             right = true;
             foreach (var slot in Slots().Select((o, i) => (o, i)).Take(4))
             {
-                string letter = ((char)('A' + slot.i)).ToString();
+                string letter = AnswerOrder.Letter(row, slot.i);
                 bool ticked = SlotToggle(slot.o)?.IsOn ?? false;
                 row["Rep" + letter + "Utilisateur"] = ticked;
                 right &= ticked == AsBool(row["rep" + letter]);
@@ -229,10 +229,10 @@ public sealed partial class QCM
 
         foreach (var (slot, i) in Slots().Select((o, i) => (o, i)).Take(4))
         {
-            string letter = ((char)('A' + i)).ToString();
-            bool chosen = AsBool(row["Rep" + letter + "Utilisateur"]);
-            bool isRight = AsBool(row["rep" + letter]);
-            MarkSlot(slot, i, letter, chosen, isRight);
+            string stored = AnswerOrder.Letter(row, i);
+            bool chosen = AsBool(row["Rep" + stored + "Utilisateur"]);
+            bool isRight = AsBool(row["rep" + stored]);
+            MarkSlot(slot, i, ((char)('A' + i)).ToString(), chosen, isRight);
         }
 
         refImageChrono?.SetActive(false);

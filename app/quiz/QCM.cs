@@ -74,6 +74,9 @@ public sealed partial class QCM : SceneComponent
 
     private bool videoEndRegistered;
 
+    /// <summary>The shuffle setting as it was when the test opened.</summary>
+    private bool shuffleAnswers;
+
     private static DataTable Table => MutualData.currentDataTable ?? throw new InvalidOperationException("The quiz has no question table.");
 
     private bool IsExam => MutualData.QCMTimer;
@@ -144,6 +147,7 @@ public sealed partial class QCM : SceneComponent
         }
 
         ShowSoundNoticeOnce();
+        shuffleAnswers = AnswerOrder.Enabled;
 
         // An empty question table (a launcher whose draw found nothing) would leave the screen
         // without a question: say so and go back to the menu instead.
@@ -200,6 +204,13 @@ public sealed partial class QCM : SceneComponent
         }
 
         FnReinitalisationBoutonReponse();
+
+        // A question being asked gets a new order; its correction and its review keep the one it was answered in.
+        if (shuffleAnswers && !MutualData.onResultat && !mustShowResultatSecondeChance)
+        {
+            row[AnswerOrder.Column] = AnswerOrder.Draw(ShownPositions(row), row[AnswerOrder.Column] as string, Random.Shared);
+        }
+
         FnAttributeQuestion(index);
         SetText(refTestID, Convert.ToString(row["ID"], CultureInfo.InvariantCulture) ?? "");
         SetText(refCompteur, string.Format(CultureInfo.InvariantCulture, Localisation.Get("quiz_compteur"), index + 1, Table.Rows.Count));
@@ -237,7 +248,7 @@ public sealed partial class QCM : SceneComponent
             }
         }
 
-        nbReponsesTotales += AsInt(row["repA"]) + AsInt(row["repB"]);
+        nbReponsesTotales += AsInt(row["rep" + AnswerOrder.Letter(row, 0)]) + AsInt(row["rep" + AnswerOrder.Letter(row, 1)]);
         if (modelSceneQCM < 2 && IsExam && !MutualData.onResultat)
         {
             InvokeRepeating(nameof(FnAnimeChrono), SpecificData.chronoLength - chronoAnimStart, 1);
@@ -289,22 +300,24 @@ public sealed partial class QCM : SceneComponent
                 SetText(go1ou2Q.GetChild(1), qEtR[3]!);
             }
 
-            qEtR[1] = Decode(row["A"]);
-            qEtR[2] = Decode(row["B"]);
+            qEtR[1] = Decode(row[AnswerOrder.Letter(row, 0)]);
+            qEtR[2] = Decode(row[AnswerOrder.Letter(row, 1)]);
             SetText(AnswerText(0), HighlightPrefix + qEtR[1] + HighlightSuffix);
             SetText(AnswerText(1), HighlightPrefix + qEtR[2] + HighlightSuffix);
             AnswerRow(0)?.SetActive(true);
             AnswerRow(1)?.SetActive(true);
-            FillOptional(row, 2, "C", 4);
-            FillOptional(row, 3, "D", 5);
+            FillOptional(row, 2, AnswerOrder.Letter(row, 2), 4);
+            FillOptional(row, 3, AnswerOrder.Letter(row, 3), 5);
             return;
         }
 
-        qEtR[1] = Decode(row["A"]);
-        qEtR[2] = Decode(row["B"]);
+        qEtR[1] = Decode(row[AnswerOrder.Letter(row, 0)]);
+        qEtR[2] = Decode(row[AnswerOrder.Letter(row, 1)]);
         SetTagged("TextA", qEtR[1]!);
         SetTagged("TextB", qEtR[2]!);
-        if (!HasValue(row, "C"))
+        string c = AnswerOrder.Letter(row, 2);
+        string d = AnswerOrder.Letter(row, 3);
+        if (!HasValue(row, c))
         {
             refC?.SetActive(false);
             refD?.SetActive(false);
@@ -312,19 +325,19 @@ public sealed partial class QCM : SceneComponent
         }
 
         refC?.SetActive(true);
-        qEtR[4] = Decode(row["C"]);
+        qEtR[4] = Decode(row[c]);
         SetTagged("TextC", qEtR[4]!);
-        nbReponsesTotales += AsInt(row["repC"]);
-        if (!HasValue(row, "D"))
+        nbReponsesTotales += AsInt(row["rep" + c]);
+        if (!HasValue(row, d))
         {
             refD?.SetActive(false);
             return;
         }
 
         refD?.SetActive(true);
-        qEtR[5] = Decode(row["D"]);
+        qEtR[5] = Decode(row[d]);
         SetTagged("TextD", qEtR[5]!);
-        nbReponsesTotales += AsInt(row["repD"]);
+        nbReponsesTotales += AsInt(row["rep" + d]);
     }
 
     public void FnShowQuestionImage(DataRow row, string img)
@@ -627,6 +640,24 @@ public sealed partial class QCM : SceneComponent
             answerRow?.SetActive(false);
             refPanelCheckBoxes?.Children.ElementAtOrDefault(letter)?.SetActive(false);
         }
+    }
+
+    /// <summary>The positions the layout shows for the row: A and B, C and D when present (layouts 0 and 1 show D only after a C).</summary>
+    private List<int> ShownPositions(DataRow row)
+    {
+        var shown = new List<int> { 0, 1 };
+        bool c = HasValue(row, "C");
+        if (c)
+        {
+            shown.Add(2);
+        }
+
+        if (HasValue(row, "D") && (c || modelSceneQCM >= 2))
+        {
+            shown.Add(3);
+        }
+
+        return shown;
     }
 
     private SceneObject? AnswerRow(int letter) =>
