@@ -69,7 +69,12 @@ public sealed class TaskRunner
                 var top = task.Stack.Peek();
                 if (!top.MoveNext())
                 {
-                    task.Stack.Pop();
+                    // Its last step may have stopped it (its object hidden or destroyed): nothing is left to pop.
+                    if (!task.IsDone)
+                    {
+                        task.Stack.Pop();
+                    }
+
                     continue;
                 }
 

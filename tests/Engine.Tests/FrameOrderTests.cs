@@ -139,6 +139,19 @@ public class FrameOrderTests
         int stopped = ticks;
         host.RunFrames(3);
         Assert.Equal(stopped, ticks);
+
+        // A task whose last step hides its own object (a tapped answer that the next question hides) just ends.
+        Recorder? b = null;
+        host = Host(s => b = s.CreateObject("B").AddComponent(new Recorder("b", log)));
+        IEnumerator HideOwner()
+        {
+            yield return null;
+            b!.Object.SetActive(false);
+        }
+
+        var last = b!.StartTask(HideOwner());
+        host.RunFrames(2);
+        Assert.True(last.IsDone);
     }
 
     [Fact]

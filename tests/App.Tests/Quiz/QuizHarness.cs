@@ -32,7 +32,7 @@ internal sealed class QuizHarness : IDisposable
         // A user who has chosen his family (else the save record sends him to the choice screen).
         PersistentDataManager.LocalCopyOfData.differentsPermis.Add("r489");
         var scenes = SceneCatalog.Create();
-        foreach (int layout in new[] { 0, 1 })
+        foreach (int layout in new[] { 0, 1, 2, 3 })
         {
             scenes.Register("QCMLayout" + layout, scene => QuizScreen.Build(scene, layout, MutualData.QCMTimer));
         }
@@ -60,7 +60,7 @@ internal sealed class QuizHarness : IDisposable
     /// <summary>Stores the rows, makes them the question table in this order and opens the scene.</summary>
     public void Open(bool exam, params string?[][] rows) => OpenScene(exam ? QuizScreen.ExamName : QuizScreen.TrainingName, exam, rows);
 
-    /// <summary>Opens a quiz scene of layout 0 or 1 (no app scene uses them; they are built for the tests).</summary>
+    /// <summary>Opens a quiz scene of any layout in either mode (the app pairs layout 2 with the exam and 3 with training).</summary>
     public void OpenLayout(int layout, bool exam, params string?[][] rows) => OpenScene("QCMLayout" + layout, exam, rows);
 
     private void OpenScene(string scene, bool exam, string?[][] rows)
