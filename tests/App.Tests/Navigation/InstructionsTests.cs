@@ -63,6 +63,28 @@ public sealed class InstructionsTests : IDisposable
     }
 
     [Fact]
+    public void The_shuffle_switch_starts_off_is_kept_in_the_preferences_and_shows_its_state_when_the_screen_opens_again()
+    {
+        Open();
+        var screen = host.FindComponent<Instructions>();
+        Assert.False(screen.refToggleShuffle!.IsOn);
+        Assert.Equal(Instructions.ShuffleLabelOff, screen.refTextShuffle!.Text);
+
+        host.Tap(host.Find("ToggleShuffle"));
+        Assert.Equal(1, PreferenceStore.Default.GetInt(App.Quiz.AnswerOrder.PreferenceKey));
+        Assert.Equal(Instructions.ShuffleLabelOn, screen.refTextShuffle.Text);
+        Assert.False(screen.refToggleColorBlind!.IsOn);
+
+        Open();
+        screen = host.FindComponent<Instructions>();
+        Assert.True(screen.refToggleShuffle!.IsOn);
+        Assert.Equal(Instructions.ShuffleLabelOn, screen.refTextShuffle!.Text);
+        host.Tap(host.Find("ToggleShuffle"));
+        Assert.Equal(0, PreferenceStore.Default.GetInt(App.Quiz.AnswerOrder.PreferenceKey));
+        Assert.False(App.Quiz.AnswerOrder.Enabled);
+    }
+
+    [Fact]
     public void A_missing_instructions_file_shows_an_empty_text()
     {
         Open();
