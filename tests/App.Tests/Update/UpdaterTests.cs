@@ -165,7 +165,9 @@ public sealed class UpdaterTests : IDisposable
             Question(91001, 10, "Sur une PEMP, qui peut manœuvrer la plateforme depuis le poste de secours au sol ?", r486: true),
             Question(91002, 1, "Question ajoutée pour la R489", r489: true),
             Question(91003, 1, "Autre question ajoutée pour la R489", r489: true)));
+        Directory.CreateDirectory(Path.Combine(data, "media"));
         server = new ContentServerHost(data);
+        AppInfo.Version = "1.0";
 
         // The questions already there have been asked once: the new one, asked never, comes first.
         QuestionBank.Add([QuestionBank.Question(20500, 10, "r486"), QuestionBank.Question(20501, 10, "r486")]);
@@ -173,6 +175,10 @@ public sealed class UpdaterTests : IDisposable
         RunPass();
 
         Assert.Equal(12, Record.versionBaseQCM);
+
+        // App version 1.0: the bundle scripts are asked under bundle_update/10/.
+        Assert.Contains(server.Lines, l => l.Contains(" bundle-version app=10 ", StringComparison.Ordinal));
+        Assert.Contains(server.Lines, l => l.Contains(" bundle app=10 ", StringComparison.Ordinal));
         Assert.Equal(3, SqliteDatabase.ForNewFile(Path.Combine(folder.Data, SpecificData.baseQuestions)).ExecuteQuery("SELECT COUNT(*) AS n FROM questions_tab_bdd WHERE ID > 91000")![0]["n"]);
 
         host.Game.LoadScene("Menu");
