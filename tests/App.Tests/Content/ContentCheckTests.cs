@@ -83,6 +83,10 @@ public class ContentCheckTests
                 foreach (var text in row[1..7].Append(row[13]))
                 {
                     CheckMarkup(text, where, problems);
+                    if (Regex.IsMatch(text, " [?:;!»]|« "))
+                    {
+                        problems.Add($"{where}: a plain space before ? : ; ! or inside « » lets a line start with the sign (use a no-break space)");
+                    }
                 }
             }
         }
