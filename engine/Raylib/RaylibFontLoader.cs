@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Reads glyph metrics from TrueType bytes with Raylib's CPU font loader (no window needed).</summary>
+/// <summary>Reads glyph metrics from TrueType bytes with Raylib's CPU font loader (no window needed), keeping the glyphs it rasterised for the window's atlas.</summary>
 public static class RaylibFontLoader
 {
     private const int NoBreakSpace = 0xA0;
@@ -30,11 +30,19 @@ public static class RaylibFontLoader
             }
 
             var glyphs = new Dictionary<int, GlyphMetrics>();
+            var bitmaps = new List<GlyphBitmap>(codepoints.Length);
             try
             {
                 for (int i = 0; i < codepoints.Length; i++)
                 {
                     var g = infos[i];
+                    var alpha = new byte[g.Image.Width * g.Image.Height];
+                    if (alpha.Length > 0)
+                    {
+                        new ReadOnlySpan<byte>(g.Image.Data, alpha.Length).CopyTo(alpha);
+                    }
+
+                    bitmaps.Add(new GlyphBitmap(g.Value, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height, alpha));
 
                     // stb_truetype gives glyph 0 (an empty box) for characters the font lacks.
                     bool missing = g.Value != ' ' && g.AdvanceX == 0 && g.Image.Width == 0;
@@ -56,7 +64,7 @@ public static class RaylibFontLoader
                 glyphs[NoBreakSpace] = space with { Codepoint = NoBreakSpace };
             }
 
-            return new FontFace(name, path, ttf, baseSize, codepoints, glyphs);
+            return new FontFace(name, path, ttf, baseSize, codepoints, glyphs) { Bitmaps = bitmaps };
         }
     }
 }

@@ -122,43 +122,29 @@ internal sealed unsafe class UiAtlas
 
         var table = new Dictionary<int, AtlasGlyph>(face.Codepoints.Length);
         var touched = new Dictionary<Page, (int From, int To)>();
-        GlyphInfo* infos;
-        fixed (byte* data = face.FileData)
-        fixed (int* cps = face.Codepoints)
-        {
-            infos = RL.LoadFontData(data, face.FileData.Length, face.BaseSize, cps, face.Codepoints.Length, FontType.Default);
-        }
 
-        if (infos != null)
+        // The loader's glyphs serve once; a later atlas (another window) rasterises the face again.
+        var bitmaps = face.Bitmaps ?? Rasterise(face);
+        face.Bitmaps = null;
+
+        // Tall glyphs first make fuller shelves.
+        foreach (var glyph in bitmaps.OrderByDescending(b => b.Height))
         {
-            try
-            {
-                // Tall glyphs first make fuller shelves.
-                var order = Enumerable.Range(0, face.Codepoints.Length).OrderByDescending(i => infos[i].Image.Height).ToList();
-                foreach (int i in order)
-                {
-                    var info = infos[i];
-                    int w = info.Image.Width + (2 * Padding), h = info.Image.Height + (2 * Padding);
-                    var (page, x, y) = Reserve(w, h);
-                    Blit(page, x + Padding, y + Padding, (byte*)info.Image.Data, info.Image.Width, info.Image.Height);
-                    var rows = touched.TryGetValue(page, out var r) ? r : (From: y, To: y + h);
-                    touched[page] = (Math.Min(rows.From, y), Math.Max(rows.To, y + h));
-                    table[info.Value] = new AtlasGlyph(
-                        page.Texture.Id,
-                        info.OffsetX - Padding,
-                        info.OffsetY - Padding,
-                        w,
-                        h,
-                        x / (float)PageSize,
-                        y / (float)PageSize,
-                        (x + w) / (float)PageSize,
-                        (y + h) / (float)PageSize);
-                }
-            }
-            finally
-            {
-                RL.UnloadFontData(infos, face.Codepoints.Length);
-            }
+            int w = glyph.Width + (2 * Padding), h = glyph.Height + (2 * Padding);
+            var (page, x, y) = Reserve(w, h);
+            Blit(page, x + Padding, y + Padding, glyph.Alpha, glyph.Width, glyph.Height);
+            var rows = touched.TryGetValue(page, out var r) ? r : (From: y, To: y + h);
+            touched[page] = (Math.Min(rows.From, y), Math.Max(rows.To, y + h));
+            table[glyph.Codepoint] = new AtlasGlyph(
+                page.Texture.Id,
+                glyph.OffsetX - Padding,
+                glyph.OffsetY - Padding,
+                w,
+                h,
+                x / (float)PageSize,
+                y / (float)PageSize,
+                (x + w) / (float)PageSize,
+                (y + h) / (float)PageSize);
         }
 
         // Only the rows the face's glyphs went into go to the GPU.
@@ -198,7 +184,7 @@ internal sealed unsafe class UiAtlas
         return at;
     }
 
-    private static void Blit(Page page, int x, int y, byte* alpha, int w, int h)
+    private static void Blit(Page page, int x, int y, byte[] alpha, int w, int h)
     {
         for (int row = 0; row < h; row++)
         {
@@ -210,14 +196,48 @@ internal sealed unsafe class UiAtlas
         }
     }
 
+    private static List<GlyphBitmap> Rasterise(FontFace face)
+    {
+        var bitmaps = new List<GlyphBitmap>(face.Codepoints.Length);
+        GlyphInfo* infos;
+        fixed (byte* data = face.FileData)
+        fixed (int* cps = face.Codepoints)
+        {
+            infos = RL.LoadFontData(data, face.FileData.Length, face.BaseSize, cps, face.Codepoints.Length, FontType.Default);
+        }
+
+        if (infos == null)
+        {
+            return bitmaps;
+        }
+
+        try
+        {
+            for (int i = 0; i < face.Codepoints.Length; i++)
+            {
+                var g = infos[i];
+                var alpha = new byte[g.Image.Width * g.Image.Height];
+                if (alpha.Length > 0)
+                {
+                    new ReadOnlySpan<byte>(g.Image.Data, alpha.Length).CopyTo(alpha);
+                }
+
+                bitmaps.Add(new GlyphBitmap(g.Value, g.OffsetX, g.OffsetY, g.Image.Width, g.Image.Height, alpha));
+            }
+        }
+        finally
+        {
+            RL.UnloadFontData(infos, face.Codepoints.Length);
+        }
+
+        return bitmaps;
+    }
+
     private Page AddPage()
     {
         // White everywhere, transparent but for the white block at the top-left of the first page.
         var pixels = new byte[PageSize * PageSize * 4];
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-        }
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
 
         var page = new Page(pixels);
         if (pages.Count == 0)

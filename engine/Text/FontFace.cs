@@ -51,6 +51,12 @@ public sealed class FontFace
 
     public int[] Codepoints { get; }
 
+    /// <summary>
+    /// The glyphs as the loader rasterised them for the metrics, kept until a window's glyph
+    /// atlas takes them, so that a face is rasterised once; none once taken.
+    /// </summary>
+    internal IReadOnlyList<GlyphBitmap>? Bitmaps { get; set; }
+
     /// <summary>Height above the baseline, in ems.</summary>
     public float Ascent { get; }
 
