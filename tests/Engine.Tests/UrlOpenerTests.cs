@@ -56,6 +56,7 @@ public class UrlOpenerTests
         finally
         {
             UrlOpener.Program = previous;
+            Directory.Delete(dir, recursive: true);
         }
     }
 }
