@@ -29,8 +29,9 @@ public sealed class VideoPlayerTests : IDisposable
         player.Prepare();
         player.Play();
 
-        // The decoder runs at its own pace beside the stepped frames: give it many of them.
-        host.RunUntil(() => ended > 0, "the end of the video", 200_000);
+        // The decoder runs at its own pace beside the stepped frames: each frame leaves it a
+        // millisecond, so that a busy machine starting ffmpeg slowly does not run out of frames.
+        host.RunUntil(() => ended > 0 || WaitForDecoder(), "the end of the video", 30_000);
 
         Assert.Equal(1, ended);
         Assert.False(player.Failed);
@@ -39,6 +40,12 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal((64, 48), (texture.Width, texture.Height));
         var colours = Enumerable.Range(0, 8).Select(i => texture.GetPixel((i * 8) + 4, 10)).Distinct().Count();
         Assert.True(colours >= 4, "the frame does not show the test bars");
+    }
+
+    private static bool WaitForDecoder()
+    {
+        Thread.Sleep(1);
+        return false;
     }
 
     [Fact]
