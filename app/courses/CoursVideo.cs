@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using App.Data;
 using App.Quiz;
+using App.Screens;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Text;
@@ -27,23 +28,23 @@ public static partial class CoursVideo
         Close(panel);
         panel.SetActive(true);
         var view = panel.CreateChild("Video");
-        Stretch(view, Vector2.Zero, Vector2.One);
+        ScreenKit.Place(view, Vector2.Zero, Vector2.One);
 
         var message = view.CreateChild("Message");
-        Stretch(message, new Vector2(0.05f, 0.4f), new Vector2(0.95f, 0.6f));
+        ScreenKit.Place(message, new Vector2(0.05f, 0.4f), new Vector2(0.95f, 0.6f));
         var label = message.AddComponent<TextLabel>();
         label.FontSize = 26;
         label.Color = Color.White;
 
         var close = view.CreateChild(CloseName);
-        Stretch(close, new Vector2(0.25f, 0.02f), new Vector2(0.75f, 0.09f));
+        ScreenKit.Place(close, new Vector2(0.25f, 0.02f), new Vector2(0.75f, 0.09f));
         var closeImage = close.AddComponent<Image>();
-        closeImage.Color = new Color(0xDB / 255f, 0x65 / 255f, 0x18 / 255f, 1f);
+        closeImage.Color = ScreenKit.Action;
         var closeButton = close.AddComponent<Button>();
         closeButton.TargetGraphic = closeImage;
         closeButton.OnClick.Add(() => Close(panel));
         var closeText = close.CreateChild("Text");
-        Stretch(closeText, Vector2.Zero, Vector2.One);
+        ScreenKit.Place(closeText, Vector2.Zero, Vector2.One);
         var closeLabel = closeText.AddComponent<TextLabel>();
         closeLabel.Text = Localisation.Get("cours_fermer_video");
         closeLabel.Bold = true;
@@ -72,7 +73,7 @@ public static partial class CoursVideo
         }
 
         var screen = view.CreateChild("Ecran");
-        Stretch(screen, new Vector2(0, 0.1f), new Vector2(1, 1));
+        ScreenKit.Place(screen, new Vector2(0, 0.1f), new Vector2(1, 1));
         var raw = screen.AddComponent<RawImage>();
         raw.Color = Color.Clear;
         var stream = view.AddComponent<StreamVideo>();
@@ -124,15 +125,6 @@ public static partial class CoursVideo
     {
         var match = Source().Match(fragment);
         return match.Success ? match.Groups[1].Value : null;
-    }
-
-    private static void Stretch(SceneObject obj, Vector2 min, Vector2 max)
-    {
-        obj.Rect.AnchorMin = min;
-        obj.Rect.AnchorMax = max;
-        obj.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        obj.Rect.AnchoredPosition = Vector2.Zero;
-        obj.Rect.SizeDelta = Vector2.Zero;
     }
 
     [GeneratedRegex("src\\s*=\\s*[\"']([^\"']+)[\"']", RegexOptions.IgnoreCase)]
