@@ -198,12 +198,19 @@ public static partial class SQLConnector
     }
 
     /// <summary>Percentage (truncated) of right answers among the asked questions of the test category at that position; 0 when none was asked.</summary>
-    public static int GetStatsCategorie(int number)
+    public static int GetStatsCategorie(int number) => CategoryRate(number) ?? 0;
+
+    /// <summary>
+    /// Percentage (truncated) of right answers among the asked questions of the test category at
+    /// that position, or none when none of them was ever asked (which 0 % would confuse with
+    /// always missed).
+    /// </summary>
+    public static int? CategoryRate(int number)
     {
         var table = Questions().ExecuteQuery("SELECT SUM(bon) AS bon,SUM(pose) AS pose FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE pose> 0 AND " + SQLCategoriesWhereStatementStringInitiate(number) + ";");
         if (table is not { Rows.Count: > 0 } || table[0]["pose"] == null)
         {
-            return 0;
+            return null;
         }
 
         float bon = Convert.ToSingle(table[0]["bon"], CultureInfo.InvariantCulture);

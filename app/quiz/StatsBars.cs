@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using App.Data;
 using App.Db;
+using Engine.Platform;
 using Engine.Scenes;
 using Engine.Ui;
 
@@ -27,8 +28,11 @@ public sealed class StatsBars : SceneComponent
     /// <summary>Bar colour by emptiness: evaluated at 1 − fill.</summary>
     public ColorRamp gradient { get; set; } = new((0, Color.White));
 
-    /// <summary>The percentage right of every question category, in category order.</summary>
-    public static List<int> GetQCMStats()
+    /// <summary>The percentage right of every question category, in category order (0 for a category never asked).</summary>
+    public static List<int> GetQCMStats() => [.. GetQCMRates().Select(r => r ?? 0)];
+
+    /// <summary>The percentage right of every question category, in category order; none for a category never asked.</summary>
+    public static List<int?> GetQCMRates()
     {
         if (MutualData.JSONCategoriesObject == null)
         {
@@ -36,10 +40,10 @@ public sealed class StatsBars : SceneComponent
         }
 
         int count = MutualData.JSONCategoriesObject!.categoriesQCM.Count;
-        var result = new List<int>(count);
+        var result = new List<int?>(count);
         for (int i = 0; i < count; i++)
         {
-            result.Add(SQLConnector.GetStatsCategorie(i));
+            result.Add(SQLConnector.CategoryRate(i));
         }
 
         return result;
@@ -62,6 +66,7 @@ public sealed class StatsBars : SceneComponent
     protected override void Start()
     {
         List<int> values;
+        List<int?>? rates = null;
         float scale;
         if (isStatsCours)
         {
@@ -72,7 +77,8 @@ public sealed class StatsBars : SceneComponent
         }
         else
         {
-            values = GetQCMStats();
+            rates = GetQCMRates();
+            values = [.. rates.Select(r => r ?? 0)];
             scale = 100;
         }
 
@@ -84,15 +90,17 @@ public sealed class StatsBars : SceneComponent
             MutualData.InitiateMutualData();
             var categories = isStatsCours ? MutualData.JSONCategoriesObject!.categories : MutualData.JSONCategoriesObject!.categoriesQCM;
             var name = bar.GetComponentInChildren<TextLabel>(includeInactive: true);
+            // A theme never asked is not a theme always missed: it says so instead of 0 %.
+            bool neverAsked = rates != null && rates[i] == null;
             if (name != null)
             {
-                name.Text = i < categories.Count ? categories[i].nom : "";
+                name.Text = (i < categories.Count ? categories[i].nom : "") + (neverAsked ? " (" + Localisation.Get("stats_jamais_posee") + ")" : "");
             }
 
             var value = bar.GetChild(2).GetComponent<TextLabel>();
             if (value != null)
             {
-                value.Text = isStatsCours ? SecondsToTime(values[i]) : values[i].ToString(CultureInfo.InvariantCulture) + "%";
+                value.Text = isStatsCours ? SecondsToTime(values[i]) : neverAsked ? "—" : values[i].ToString(CultureInfo.InvariantCulture) + "%";
             }
 
             var fill = bar.GetChild(0).GetComponent<Image>();

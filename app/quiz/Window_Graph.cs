@@ -32,18 +32,43 @@ public sealed class Window_Graph : SceneComponent
     /// <summary>The child named "graphContainer", found at start.</summary>
     public SceneObject? graphContainer { get; private set; }
 
+    /// <summary>The label that says what the vertical axis counts and over how many questions.</summary>
+    public TextLabel? refAxe { get; set; }
+
+    /// <summary>The labels of the scale's ends: 0 faults at the top guide, every question missed at the bottom one.</summary>
+    public TextLabel? refGraduationHaut { get; set; }
+
+    public TextLabel? refGraduationBas { get; set; }
+
     /// <summary>
-    /// Where value <paramref name="i"/> of <paramref name="values"/> sits in a graph of width
-    /// <paramref name="w"/> and height <paramref name="h"/>: evenly spread across, the fewest
-    /// errors at 0.95 h and the most at 0.05 h.
+    /// Where entry <paramref name="i"/> of <paramref name="count"/>, of <paramref name="errors"/>
+    /// faults in a test of <paramref name="questions"/>, sits in a graph of width
+    /// <paramref name="w"/> and height <paramref name="h"/>: evenly spread across, on a fixed
+    /// scale from no fault at 0.95 h to every question missed at 0.05 h.
     /// </summary>
-    public static Vector2 PointPosition(IReadOnlyList<int> values, int i, float w, float h)
+    /// <remarks>A scale from the user's own best to worst put a 27-fault exam at the top beside "moins de fautes".</remarks>
+    public static Vector2 PointPosition(int errors, int i, int count, int questions, float w, float h)
     {
-        int lo = values.Min();
-        int hi = values.Max();
-        float r = Math.Max(hi - lo, 1);
-        float step = w / (values.Count + 1);
-        return new Vector2(step + (step * i), (0.05f * h) + (0.9f * h * (r - (values[i] - lo)) / r));
+        int n = Math.Max(questions, 1);
+        float step = w / (count + 1);
+        return new Vector2(step + (step * i), (0.05f * h) + (0.9f * h * (n - Math.Clamp(errors, 0, n)) / n));
+    }
+
+    /// <summary>
+    /// The number of questions the graph's tests have: a training test's, or the exam of the
+    /// active family (30 for a CACES family, 20 for an AIPR one), which the history's entries
+    /// are judged against.
+    /// </summary>
+    public static int TestLength(bool entrainement)
+    {
+        if (entrainement)
+        {
+            return SpecificData.nbQuestionsQCMEntrainement;
+        }
+
+        SpecificData.FnFrequenceCategoriesQCMCACES();
+        int exam = SpecificData.frequenceCategoriesQCM?.Sum() ?? 0;
+        return exam > 0 ? exam : SpecificData.nbQuestionsQCMExamen;
     }
 
     /// <summary>Red above n ÷ <c>intTestRate</c> errors, orange above n ÷ <c>intTestPassable</c>, else green (integer divisions).</summary>
@@ -108,7 +133,10 @@ public sealed class Window_Graph : SceneComponent
             return;
         }
 
-        int n = entrainement ? SpecificData.nbQuestionsQCMEntrainement : SpecificData.nbQuestionsQCMExamen;
+        int n = TestLength(entrainement);
+        SetText(refAxe, string.Format(CultureInfo.InvariantCulture, Localisation.Get("stats_axe_fautes"), n));
+        SetText(refGraduationHaut, "0");
+        SetText(refGraduationBas, n.ToString(CultureInfo.InvariantCulture));
         float h = graphContainer.Rect.Height;
         float w = Root(Object).Rect.Width;
         var lines = graphContainer.GetChild(1);
@@ -116,7 +144,7 @@ public sealed class Window_Graph : SceneComponent
         Vector2? previous = null;
         for (int i = 0; i < values.Count; i++)
         {
-            var position = PointPosition(values, i, w, h);
+            var position = PointPosition(values[i], i, values.Count, n, w, h);
             CreateCircle(points, position, values[i], PointColor(values[i], n));
             if (previous is { } a)
             {
@@ -124,6 +152,14 @@ public sealed class Window_Graph : SceneComponent
             }
 
             previous = position;
+        }
+    }
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
         }
     }
 

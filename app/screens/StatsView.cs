@@ -115,6 +115,12 @@ public static class StatsView
         Legend(graph, "LegendeHaut", Localisation.Get("stats_moins_fautes"), new Vector2(0.5f, 0.875f), new Vector2(0.97f, 0.97f), 90);
         Legend(graph, "LegendeBas", Localisation.Get("stats_plus_fautes"), new Vector2(0.5f, 0.025f), new Vector2(0.97f, 0.1f), -90);
 
+        // What the scale counts, and its ends at the top and bottom guides.
+        component.refAxe = ScreenKit.Label(graph, "Axe", "", 14, new Vector2(0.03f, 0.875f), new Vector2(0.5f, 0.97f), HorizontalAlignment.Left);
+        component.refAxe.Color = ScreenKit.SoftText;
+        component.refGraduationHaut = Graduation(graph, "GraduationHaut", plotMin.Y + ((plotMax.Y - plotMin.Y) * 0.95f));
+        component.refGraduationBas = Graduation(graph, "GraduationBas", plotMin.Y + ((plotMax.Y - plotMin.Y) * 0.05f));
+
         var container = ScreenKit.Place(graph.CreateChild("graphContainer"), plotMin, plotMax);
         var messageHolder = ScreenKit.Place(container.CreateChild("Message"), Vector2.Zero, Vector2.One);
         var message = ScreenKit.Label(messageHolder, "Texte", "", 20, new Vector2(0.08f, 0.1f), new Vector2(0.92f, 0.9f));
@@ -136,6 +142,13 @@ public static class StatsView
         arrow.Color = ScreenKit.SoftText;
         arrow.ReceivesTouches = false;
         arrow.Object.Rect.Rotation = turn;
+    }
+
+    private static TextLabel Graduation(SceneObject graph, string name, float at)
+    {
+        var label = ScreenKit.Label(graph, name, "", 13, new Vector2(0.025f, at + 0.005f), new Vector2(0.12f, at + 0.07f), HorizontalAlignment.Left);
+        label.Color = ScreenKit.SoftText;
+        return label;
     }
 
     private static void GuideLine(SceneObject guides, string name, float at)

@@ -26,7 +26,7 @@ public class StatsWindowTest
         Assert.NotNull(picture);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         var (exam, training) = bands;
-        Assert.True(Count(picture, exam, MutualData.red) > 150, "no red point of 4 errors in the exam graph");
+        Assert.True(Count(picture, exam, MutualData.red) > 150, "no red point of 12 errors in the exam graph");
         Assert.True(Count(picture, exam, MutualData.green) > 150, "no green point of 1 error in the exam graph");
         Assert.Equal(0, Count(picture, exam, MutualData.orange));
         Assert.True(Count(picture, training, MutualData.orange) > 150, "no orange point of 2 errors in the training graph");
@@ -42,7 +42,7 @@ public class StatsWindowTest
     }
 
     /// <summary>
-    /// Saves an r489 user with two exam results (4 errors, then 1) and one training result (2)
+    /// Saves an r489 user with two exam results of 30 questions (12 errors, then 1) and one training result (2)
     /// in <paramref name="data"/>, and gives the picture rows and columns of the two plots, laid
     /// out headless at the window's size (picture rows run downwards).
     /// </summary>
@@ -53,7 +53,7 @@ public class StatsWindowTest
         SpecificData.Init();
         var record = PersistentDataManager.LocalCopyOfData;
         record.differentsPermis = ["r489"];
-        record.stats1 = [4, 1];
+        record.stats1 = [12, 1];
         record.stats2 = [2];
         PersistentDataManager.SaveData();
         try

@@ -63,10 +63,11 @@ public sealed class BarsTests : IDisposable
     }
 
     [Fact]
-    public void Question_bars_show_the_share_of_right_answers_of_each_category_and_0_when_none_was_asked()
+    public void Question_bars_show_the_share_of_right_answers_of_each_category_and_a_dash_when_none_was_asked()
     {
-        // Category 1: 4 asked, 3 right; category 2: 3 asked, 1 right; category 3 never asked.
-        QuestionBank.Add([QuestionBank.Question(1, 1, "r489"), QuestionBank.Question(2, 1, "r489"), QuestionBank.Question(3, 2, "r489"), QuestionBank.Question(4, 3, "r489")]);
+        // Category 1: 4 asked, 3 right; category 2: 3 asked, 1 right; category 3 never asked; category 4 always missed.
+        QuestionBank.Add([QuestionBank.Question(1, 1, "r489"), QuestionBank.Question(2, 1, "r489"), QuestionBank.Question(3, 2, "r489"), QuestionBank.Question(4, 3, "r489"), QuestionBank.Question(5, 4, "r489")]);
+        QuestionBank.SetStats(5, 2, 0);
         QuestionBank.SetStats(1, 3, 3);
         QuestionBank.SetStats(2, 1, 0);
         QuestionBank.SetStats(3, 3, 1);
@@ -75,9 +76,11 @@ public sealed class BarsTests : IDisposable
         var bars = Bars("StatsUI2");
         var categories = MutualData.JSONCategoriesObject!.categoriesQCM;
         Assert.Equal(categories.Count, bars.Count);
-        Assert.Equal(["75%", "33%", "0%"], bars.Take(3).Select(Value));
-        Assert.Equal([0.75f, 0.33f, 0f], bars.Take(3).Select(b => Fill(b).FillAmount));
+        Assert.Equal(["75%", "33%", "—", "0%"], bars.Take(4).Select(Value));
+        Assert.Equal([0.75f, 0.33f, 0f, 0f], bars.Take(4).Select(b => Fill(b).FillAmount));
+        Assert.Equal(categories[3].nom, bars[3].GetComponentInChildren<TextLabel>()!.Text);
         Assert.Equal(categories[1].nom, bars[1].GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(categories[2].nom + " (jamais posée)", bars[2].GetComponentInChildren<TextLabel>()!.Text);
         Assert.Equal(StatsBars.GetQCMStats().Take(3), [75, 33, 0]);
     }
 

@@ -14,13 +14,15 @@ public sealed class GraphTests : IDisposable
 
     public static TheoryData<bool, int[], float[], string> Histories => new()
     {
-        // Exam: red above 20 / 6 = 3 errors, orange above 20 / 12 = 1.
-        { false, [0, 3, 5], [0.95f, 0.41f, 0.05f], "GOR" },
-        { false, [1, 2, 4], [0.95f, 0.65f, 0.05f], "GOR" },
-        // Training: red above 12 / 6 = 2, orange above 12 / 12 = 1.
-        { true, [3, 1, 2], [0.05f, 0.95f, 0.5f], "RGO" },
-        // Identical values: the range counts as 1, so every point is at the top.
-        { false, [4, 4, 4], [0.95f, 0.95f, 0.95f], "RRR" },
+        // An r489 exam has 30 questions: the scale runs from 0 to 30 faults; red above 30 / 6 = 5, orange above 30 / 12 = 2.
+        { false, [0, 3, 5], [0.95f, 0.86f, 0.8f], "GOO" },
+        { false, [1, 2, 4], [0.92f, 0.89f, 0.83f], "GGO" },
+        // A bad exam sits low, however good the others were.
+        { false, [6, 27], [0.77f, 0.14f], "RR" },
+        // Training: 12 questions; red above 12 / 6 = 2, orange above 12 / 12 = 1.
+        { true, [3, 1, 2], [0.725f, 0.875f, 0.8f], "RGO" },
+        // Identical values stay where their count puts them.
+        { false, [4, 4, 4], [0.83f, 0.83f, 0.83f], "OOO" },
     };
 
     [Theory]
@@ -49,6 +51,9 @@ public sealed class GraphTests : IDisposable
 
         Assert.Equal(history.Length - 1, container.GetChild(1).Children.Count);
         Assert.False(container.GetChild(0).GetChild(0).ActiveSelf);
+        var graph = container.Parent!.GetComponent<Window_Graph>()!;
+        string n = entrainement ? "12" : "30";
+        Assert.Equal(($"Fautes, sur {n} questions", "0", n), (graph.refAxe!.Text, graph.refGraduationHaut!.Text, graph.refGraduationBas!.Text));
     }
 
     [Fact]
@@ -102,7 +107,8 @@ public sealed class GraphTests : IDisposable
 
         var container = scene.Graph("GraphEntrainement");
         var point = Assert.Single(container.GetChild(2).Children);
-        Assert.Equal(new Vector2(scene.Host.Game.ScreenSize.X / 2, 0.95f * container.Rect.Height), point.Rect.AnchoredPosition);
+        Assert.Equal(scene.Host.Game.ScreenSize.X / 2, point.Rect.AnchoredPosition.X, 0.01f);
+        Assert.Equal(0.8f * container.Rect.Height, point.Rect.AnchoredPosition.Y, 0.01f);
         Assert.Empty(container.GetChild(1).Children);
     }
 
