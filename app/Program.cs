@@ -12,6 +12,9 @@ internal static class Program
     /// <summary>Key of the app: its data folder name and the prefix of its resources.</summary>
     public const string AppKey = "caces";
 
+    /// <summary>Exit status when no window can open (no display).</summary>
+    private const int NoDisplay = 6;
+
     private static int Main(string[] args)
     {
         CommandLine options;
@@ -88,7 +91,17 @@ internal static class Program
             return 2;
         }
 
-        new RaylibHost(WindowOptions(options, script == null ? null : script.Next, sound: true, remember: true)).Run(scenes, StartScreen.Name);
+        try
+        {
+            new RaylibHost(WindowOptions(options, script == null ? null : script.Next, sound: true, remember: true)).Run(scenes, StartScreen.Name);
+        }
+        catch (WindowUnavailableException error)
+        {
+            Log.Error(error.Message);
+            Console.Error.WriteLine(Localisation.Get("erreur_affichage"));
+            return NoDisplay;
+        }
+
         return script is { Failed: true } ? 3 : 0;
     }
 
@@ -103,7 +116,14 @@ internal static class Program
             && (!OperatingSystem.IsLinux() || NonEmpty(Environment.GetEnvironmentVariable("DISPLAY")) != null || NonEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) != null);
         if (windowPossible)
         {
-            new RaylibHost(WindowOptions(options, script: null, sound: false, remember: false)).Run(StartProblemScreen.Registry(problem), StartProblemScreen.Name);
+            try
+            {
+                new RaylibHost(WindowOptions(options, script: null, sound: false, remember: false)).Run(StartProblemScreen.Registry(problem), StartProblemScreen.Name);
+            }
+            catch (WindowUnavailableException)
+            {
+                // The console line above has said it already.
+            }
         }
 
         return problem.ExitCode;

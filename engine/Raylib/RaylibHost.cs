@@ -32,6 +32,7 @@ public sealed class RaylibHost
     public Game? Game { get; private set; }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs frames until the window closes or the app quits.</summary>
+    /// <exception cref="WindowUnavailableException">The window could not open (no display).</exception>
     public void Run(SceneRegistry scenes, string firstScene, Action<Game>? configure = null)
     {
         RaylibNative.QuietLogs();
@@ -42,7 +43,13 @@ public sealed class RaylibHost
         // whose edges it does not change, and it would multiply the cost of every pixel filled.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(options.Unthrottled ? flags : flags | ConfigFlags.VSyncHint);
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            throw new WindowUnavailableException();
+        }
+
         RL.InitWindow(options.Width ?? options.MinimumWidth, options.Height ?? options.MinimumHeight, options.Title);
+
         var audio = options.Sound ? RaylibAudioDevice.TryOpen() : null;
         try
         {
