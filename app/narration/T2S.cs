@@ -94,6 +94,8 @@ public sealed class T2S : SceneComponent
         listForRegaxator.Add("PEMP", "P.E.M.P.");
         listForRegaxator.Add("AIPR", "A.I.P.R.");
         listForRegaxator.Add("(Touchez l'image pour l'agrandir)", "");
+        // The desktop wording of the same hint, with the typographic apostrophes of the content.
+        listForRegaxator.Add("(Cliquez sur l\u2019image pour l\u2019agrandir)", "");
         listForRegaxator.Add("CE", "C.E.");
     }
 

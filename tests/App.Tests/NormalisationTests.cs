@@ -24,6 +24,7 @@ public class NormalisationTests
     [InlineData("la CARSAT", "la CARSATTE")]
     [InlineData("indistinguable", "indistingable")]
     [InlineData("Grue (Touchez l'image pour l'agrandir) mobile", "Grue  mobile")]
+    [InlineData("Grue (Cliquez sur l\u2019image pour l\u2019agrandir) mobile", "Grue  mobile")]
     [InlineData("<i>italique</i><br/>", "<i>italique</i><br/>")]
     [InlineData("Aucun motif ici.", "Aucun motif ici.")]
     [InlineData("", "")]
