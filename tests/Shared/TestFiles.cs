@@ -53,6 +53,43 @@ public static class TestFiles
         File.WriteAllBytes(path, data);
     }
 
-    /// <summary>A new empty folder under the system's temporary folder.</summary>
-    public static string TempFolder() => Directory.CreateTempSubdirectory("caces-tests-").FullName;
+    private static readonly List<string> Folders = [];
+
+    static TestFiles() => AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteFolders();
+
+    /// <summary>
+    /// A new empty folder under the system's temporary folder, removed when the test process
+    /// ends: the tests hand these to objects that keep files open until they are collected,
+    /// so the end of the process is the first moment the folder can always go.
+    /// </summary>
+    public static string TempFolder()
+    {
+        string path = Directory.CreateTempSubdirectory("caces-tests-").FullName;
+        lock (Folders)
+        {
+            Folders.Add(path);
+        }
+
+        return path;
+    }
+
+    private static void DeleteFolders()
+    {
+        lock (Folders)
+        {
+            foreach (string folder in Folders)
+            {
+                try
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+                {
+                    // A folder still in use is left to the system's cleaning of its temporary folder.
+                }
+            }
+
+            Folders.Clear();
+        }
+    }
 }
