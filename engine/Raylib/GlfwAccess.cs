@@ -27,6 +27,10 @@ internal static unsafe class GlfwAccess
     private static delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> getWorkarea;
     private static float wheel;
 
+    // The library file is read once for every function used.
+    private static readonly Lazy<Dictionary<string, IntPtr>?> Symbols = new(() =>
+        Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea"));
+
     /// <summary>True once the hooks are in place for the open window.</summary>
     public static bool Available { get; private set; }
 
@@ -34,7 +38,7 @@ internal static unsafe class GlfwAccess
     public static bool Install()
     {
         Available = false;
-        var symbols = Resolve("glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea");
+        var symbols = Symbols.Value;
         if (symbols == null)
         {
             return false;
@@ -49,6 +53,19 @@ internal static unsafe class GlfwAccess
         raylibScroll = setScroll(window, &OnScroll);
         Available = true;
         return true;
+    }
+
+    /// <summary>
+    /// Starts the window library ahead of raylib, which goes on after the library fails (a
+    /// display that is named but does not answer) and crashes in its first drawing call. The
+    /// library stays started, with its connection to the display open, and raylib's own start
+    /// then finds it ready. True when it started, or when its functions cannot be found and
+    /// raylib must be trusted.
+    /// </summary>
+    public static bool StartWindowLibrary()
+    {
+        var symbols = Symbols.Value;
+        return symbols == null || ((delegate* unmanaged<int>)symbols["glfwInit"])() != 0;
     }
 
     /// <summary>

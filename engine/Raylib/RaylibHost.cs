@@ -43,7 +43,7 @@ public sealed class RaylibHost
         // whose edges it does not change, and it would multiply the cost of every pixel filled.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(options.Unthrottled ? flags : flags | ConfigFlags.VSyncHint);
-        if (!DisplayProbe.CanOpenWindow())
+        if (!DisplayProbe.CanOpenWindow() || !GlfwAccess.StartWindowLibrary())
         {
             throw new WindowUnavailableException();
         }
