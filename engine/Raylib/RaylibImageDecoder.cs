@@ -51,9 +51,15 @@ public static class RaylibImageDecoder
         }
     }
 
-    /// <summary>Encodes RGBA pixels as a PNG file (screenshots, generated pictures).</summary>
+    /// <summary>
+    /// Encodes RGBA pixels as a PNG file (screenshots, generated pictures). The file appears
+    /// whole: it is written beside its place and renamed, so that a reader watching for it
+    /// never opens half a picture.
+    /// </summary>
     public static unsafe void SavePng(string path, int width, int height, byte[] rgba)
     {
+        // The encoder picks the format by extension, so the partial name keeps ".png".
+        string partial = path + ".part.png";
         lock (Gate)
         {
             RaylibNative.QuietLogs();
@@ -67,11 +73,14 @@ public static class RaylibImageDecoder
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
-                if (!RL.ExportImage(image, path))
+                if (!RL.ExportImage(image, partial))
                 {
+                    File.Delete(partial);
                     throw new IOException($"Could not write the picture '{path}'.");
                 }
             }
         }
+
+        File.Move(partial, path, overwrite: true);
     }
 }

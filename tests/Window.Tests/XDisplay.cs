@@ -74,7 +74,7 @@ internal sealed class XDisplay : IDisposable
         return process;
     }
 
-    /// <summary>Waits for a file the app writes (a screenshot), failing when the app ends first; returns once the file stops growing.</summary>
+    /// <summary>Waits for a screenshot the app writes, failing when the app ends first; the app renames it into place whole.</summary>
     public static void WaitForFile(string path, System.Diagnostics.Process app)
     {
         for (int i = 0; i < 600 && !File.Exists(path); i++)
@@ -84,14 +84,6 @@ internal sealed class XDisplay : IDisposable
         }
 
         Assert.True(File.Exists(path), "no " + Path.GetFileName(path));
-
-        // The screenshot is complete once its size stops changing.
-        long size = -1;
-        while (new FileInfo(path).Length != size)
-        {
-            size = new FileInfo(path).Length;
-            Thread.Sleep(100);
-        }
     }
 
     public void Dispose()
