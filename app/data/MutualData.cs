@@ -49,8 +49,8 @@ public static partial class MutualData
     /// <summary>
     /// Reads the category file of the first chosen family ("cat_cours" when none is chosen)
     /// into <see cref="JSONCategoriesObject"/>; with a single chosen family its last test
-    /// category is dropped. Gives the save record its per-category reading times when it has
-    /// none.
+    /// category is dropped. Gives the save record the per-category reading times of that
+    /// family, zeros when it has none.
     /// </summary>
     /// <exception cref="InvalidDataException">The category file is missing or unreadable.</exception>
     public static void InitiateMutualData()
@@ -89,10 +89,17 @@ public static partial class MutualData
             JSONCategoriesObject.categoriesQCM.RemoveAt(JSONCategoriesObject.categoriesQCM.Count - 1);
         }
 
+        // The reading times follow the active family, whose course categories they count.
         var record = PersistentDataManager.LocalCopyOfData;
+        bool changed = chosen.Count > 0 && record.UseReadingTimesOf(chosen[0]);
         if (record.stats3 == null)
         {
             record.stats3 = [.. new int[JSONCategoriesObject.categories.Count]];
+            changed = true;
+        }
+
+        if (changed)
+        {
             PersistentDataManager.SaveStatsData();
         }
     }

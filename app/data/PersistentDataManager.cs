@@ -29,6 +29,12 @@ public static class PersistentDataManager
     internal const string KeyStats2 = "7c2eRTFDDsdfs\u00F9lf   ";
     internal const string KeyStats3 = "89~69sdferodfn   ";
 
+    // Keys added later: a file written before them lacks them and reads as it did.
+    internal const string KeyStats1Questions = "stats1Questions";
+    internal const string KeyStats2Questions = "stats2Questions";
+    internal const string KeyStats3Permis = "stats3Permis";
+    internal const string KeyStats3Of = "stats3_";
+
     /// <summary>Files of earlier versions, read once for migration.</summary>
     public static readonly IReadOnlyList<string> OldFileNames = ["saves3.binary", "saves4.binary", "saves5.binary", "stats.binary", "permis.binary"];
 
@@ -61,9 +67,7 @@ public static class PersistentDataManager
             new(KeyPseudo, r.pseudo),
             new(KeyRemoteDataVersion, r.remoteDataVersion),
             new(KeyDifferentsPermis, r.differentsPermis),
-            new(KeyStats1, r.stats1),
-            new(KeyStats2, r.stats2),
-            new(KeyStats3, r.stats3),
+            .. StatsEntries(r),
         ]);
     }
 
@@ -71,7 +75,7 @@ public static class PersistentDataManager
     public static bool SaveStatsData()
     {
         EnsureLoaded();
-        return Save("SaveStatsData", [new(KeyStats1, record!.stats1), new(KeyStats2, record.stats2), new(KeyStats3, record.stats3)]);
+        return Save("SaveStatsData", StatsEntries(record!));
     }
 
     /// <summary>Writes the chosen certificate families only.</summary>
@@ -151,6 +155,7 @@ public static class PersistentDataManager
                 r.stats2 = file.Load<List<int>>(KeyStats2) ?? [];
                 r.stats3 = file.Load<List<int>>(KeyStats3);
                 r.differentsPermis = KnownFamilies(file.Load<List<string>>(KeyDifferentsPermis));
+                LoadLaterStats(r, file.ReadAll());
             }
             catch (Exception error) when (error is SaveFileException or IOException or UnauthorizedAccessException)
             {
@@ -186,6 +191,45 @@ public static class PersistentDataManager
         r.versionBaseCours = Math.Max(r.versionBaseCours, SpecificData.reloadedBaseCours);
         SaveData();
         MutualData.forceUpdate = true;
+    }
+
+    // The score histories and reading times, with the test lengths and the other families' times kept beside them.
+    private static List<KeyValuePair<string, object?>> StatsEntries(UserPersistentData r)
+    {
+        var entries = new List<KeyValuePair<string, object?>>
+        {
+            new(KeyStats1, r.stats1),
+            new(KeyStats2, r.stats2),
+            new(KeyStats3, r.stats3),
+            new(KeyStats1Questions, r.stats1Questions),
+            new(KeyStats2Questions, r.stats2Questions),
+            new(KeyStats3Permis, r.stats3Permis),
+        };
+        foreach (string family in Permis.All)
+        {
+            entries.Add(new(KeyStats3Of + family, r.stats3Autres.GetValueOrDefault(family)));
+        }
+
+        return entries;
+    }
+
+    private static void LoadLaterStats(UserPersistentData r, IReadOnlyDictionary<string, object?> entries)
+    {
+        r.stats1Questions = entries.GetValueOrDefault(KeyStats1Questions) as List<int> ?? [];
+        r.stats2Questions = entries.GetValueOrDefault(KeyStats2Questions) as List<int> ?? [];
+
+        // Before the owner was kept, the reading times were those of the family active then.
+        r.stats3Permis = entries.GetValueOrDefault(KeyStats3Permis) is string owner && (owner.Length == 0 || Permis.IsKnown(owner))
+            ? owner
+            : r.differentsPermis.FirstOrDefault() ?? "";
+        r.stats3Autres = [];
+        foreach (string family in Permis.All)
+        {
+            if (entries.GetValueOrDefault(KeyStats3Of + family) is List<int> times && family != r.stats3Permis)
+            {
+                r.stats3Autres[family] = times;
+            }
+        }
     }
 
     private static void Migrate(UserPersistentData r)

@@ -201,13 +201,14 @@ public static partial class SQLConnector
     public static int GetStatsCategorie(int number) => CategoryRate(number) ?? 0;
 
     /// <summary>
-    /// Percentage (truncated) of right answers among the asked questions of the test category at
-    /// that position, or none when none of them was ever asked (which 0 % would confuse with
-    /// always missed).
+    /// Percentage (truncated) of right answers among the active family's asked questions of the
+    /// test category at that position, or none when none of them was ever asked (which 0 % would
+    /// confuse with always missed). Families share category numbers: another family's answers
+    /// would land on this one's themes.
     /// </summary>
     public static int? CategoryRate(int number)
     {
-        var table = Questions().ExecuteQuery("SELECT SUM(bon) AS bon,SUM(pose) AS pose FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE pose> 0 AND " + SQLCategoriesWhereStatementStringInitiate(number) + ";");
+        var table = Questions().ExecuteQuery("SELECT SUM(bon) AS bon,SUM(pose) AS pose FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE pose> 0 AND " + SQLCategoriesWhereStatementStringInitiate(number) + CoursPermisSQL() + ";");
         if (table is not { Rows.Count: > 0 } || table[0]["pose"] == null)
         {
             return null;

@@ -41,17 +41,14 @@ public sealed class CanvasStats : SceneComponent
         Commun.MessageBox(Localisation.Get("alert_pare") + " ?", Localisation.Get("choix_permis_attention_stats"), Localisation.Get("other_ok"), ResetStats, Localisation.Get("other_non"), null, defaultButton: 1);
 
     /// <summary>
-    /// Empties both score histories, drops the reading times (the next load of the category
-    /// lists gives zeros), zeroes every question's counters and saves. What is drawn stays
+    /// Empties both score histories, drops the reading times of every family (the next load of
+    /// the category lists gives zeros), zeroes every question's counters and saves. What is drawn stays
     /// until the menu is loaded again.
     /// </summary>
     public static void ResetStats()
     {
         DataBackups.Keep("stats");
-        var record = PersistentDataManager.LocalCopyOfData;
-        record.stats1 = [];
-        record.stats2 = [];
-        record.stats3 = null;
+        PersistentDataManager.LocalCopyOfData.ClearStats();
         SQLConnector.ReinitStats();
         PersistentDataManager.SaveStatsData();
     }

@@ -141,24 +141,10 @@ public sealed partial class QCM
         int asked = MutualData.lastAskedQuestion + 1;
         int right = table.Rows.Take(asked).Count(r => AsBool(r["ReponseCorrecte"]));
         int errors = asked - right;
-        var record = PersistentDataManager.LocalCopyOfData;
-        List<int>? history = null;
-        if (IsExam)
+        if (IsExam || asked == SpecificData.nbQuestionsQCMEntrainement)
         {
-            history = record.stats1;
-        }
-        else if (asked == SpecificData.nbQuestionsQCMEntrainement)
-        {
-            history = record.stats2;
-        }
-
-        if (history != null)
-        {
-            history.Add(errors);
-            while (history.Count > SpecificData.maxStatsGraph)
-            {
-                history.RemoveAt(0);
-            }
+            // Each entry is judged against its own test: exams differ in size between families and draws.
+            PersistentDataManager.LocalCopyOfData.AddResult(IsExam, errors, asked);
         }
 
         bool historySaved = PersistentDataManager.SaveStatsData();

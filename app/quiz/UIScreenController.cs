@@ -154,6 +154,32 @@ public sealed class UIScreenController : SceneComponent
         }
     }
 
+    /// <summary>Pages out of view stay out of view when the window changes size: each moves to the new width on its side.</summary>
+    protected override void OnRectSizeChanged()
+    {
+        // A slide under way ends where it was going; the next size change or move puts it right.
+        if (isAnimating)
+        {
+            return;
+        }
+
+        for (int i = 0; i < uiScreens.Count - 1; i++)
+        {
+            var page = uiScreens[i];
+            float x = page.Object.Rect.AnchoredPosition.X;
+            if (page == currentUIScreen || x == 0)
+            {
+                continue;
+            }
+
+            SetX(page.Object, MathF.Sign(x) * page.Object.Rect.Width);
+            foreach (var o in page.worldObjects)
+            {
+                SetX(o, MathF.Sign(x) * WorldWidth());
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this)

@@ -40,6 +40,10 @@ public sealed class Window_Graph : SceneComponent
 
     public TextLabel? refGraduationBas { get; set; }
 
+    // The history drawn, and the number of questions at the bottom of the scale.
+    private List<int> values = [];
+    private int scale = 1;
+
     /// <summary>
     /// Where entry <paramref name="i"/> of <paramref name="count"/>, of <paramref name="errors"/>
     /// faults in a test of <paramref name="questions"/>, sits in a graph of width
@@ -55,9 +59,9 @@ public sealed class Window_Graph : SceneComponent
     }
 
     /// <summary>
-    /// The number of questions the graph's tests have: a training test's, or the exam of the
-    /// active family (30 for a CACES family, 20 for an AIPR one), which the history's entries
-    /// are judged against.
+    /// The number of questions of the test the graph stands for: a training test's, or the exam
+    /// of the active family (30 for a CACES family, 20 for an AIPR one); an entry saved without
+    /// its own count is judged against it.
     /// </summary>
     public static int TestLength(bool entrainement)
     {
@@ -114,12 +118,31 @@ public sealed class Window_Graph : SceneComponent
         }
     }
 
+    /// <summary>
+    /// The number of questions of each entry of a history: the count saved with it, or, for an
+    /// entry saved before counts were kept, the test the graph stands for (as it was judged then).
+    /// </summary>
+    public static List<int> EntryLengths(bool entrainement)
+    {
+        var record = PersistentDataManager.LocalCopyOfData;
+        var values = entrainement ? record.stats2 : record.stats1;
+        int fallback = TestLength(entrainement);
+        var lengths = new List<int>(values.Count);
+        for (int i = 0; i < values.Count; i++)
+        {
+            int n = record.QuestionsOf(!entrainement, i);
+            lengths.Add(n > 0 ? n : fallback);
+        }
+
+        return lengths;
+    }
+
     protected override void Start()
     {
         graphContainer = Object.FindChild("graphContainer")
             ?? throw new InvalidOperationException($"'{Object.Path}' has no child named graphContainer.");
         var record = PersistentDataManager.LocalCopyOfData;
-        var values = entrainement ? record.stats2 : record.stats1;
+        values = [.. entrainement ? record.stats2 : record.stats1];
         if (values.Count == 0)
         {
             var message = graphContainer.GetChild(0).GetChild(0);
@@ -133,22 +156,52 @@ public sealed class Window_Graph : SceneComponent
             return;
         }
 
-        int n = TestLength(entrainement);
-        SetText(refAxe, string.Format(CultureInfo.InvariantCulture, Localisation.Get("stats_axe_fautes"), n));
+        // Each entry is judged against its own test; the scale reaches the longest one.
+        var lengths = EntryLengths(entrainement);
+        scale = lengths.Max();
+        int shortest = lengths.Min();
+        SetText(refAxe, shortest == scale
+            ? string.Format(CultureInfo.InvariantCulture, Localisation.Get("stats_axe_fautes"), scale)
+            : string.Format(CultureInfo.InvariantCulture, Localisation.Get("stats_axe_fautes_tailles"), shortest, scale));
         SetText(refGraduationHaut, "0");
-        SetText(refGraduationBas, n.ToString(CultureInfo.InvariantCulture));
-        float h = graphContainer.Rect.Height;
+        SetText(refGraduationBas, scale.ToString(CultureInfo.InvariantCulture));
+        var lines = graphContainer.GetChild(1);
+        var points = graphContainer.GetChild(2);
+        for (int i = 0; i < values.Count; i++)
+        {
+            CreateCircle(points, values[i], PointColor(values[i], lengths[i]));
+            if (i > 0)
+            {
+                Make(prefabDotConnection, lines, nameof(prefabDotConnection));
+            }
+        }
+
+        Place();
+    }
+
+    /// <summary>The window changed size: the points follow the graph's new width and height.</summary>
+    protected override void OnRectSizeChanged()
+    {
+        if (graphContainer != null && values.Count > 0)
+        {
+            Place();
+        }
+    }
+
+    private void Place()
+    {
+        float h = graphContainer!.Rect.Height;
         float w = Root(Object).Rect.Width;
         var lines = graphContainer.GetChild(1);
         var points = graphContainer.GetChild(2);
         Vector2? previous = null;
-        for (int i = 0; i < values.Count; i++)
+        for (int i = 0; i < values.Count && i < points.Children.Count; i++)
         {
-            var position = PointPosition(values[i], i, values.Count, n, w, h);
-            CreateCircle(points, position, values[i], PointColor(values[i], n));
-            if (previous is { } a)
+            var position = PointPosition(values[i], i, values.Count, scale, w, h);
+            points.GetChild(i).Rect.AnchoredPosition = position;
+            if (previous is { } a && i - 1 < lines.Children.Count)
             {
-                CreateDotConnection(lines, a, position);
+                PlaceDotConnection(lines.GetChild(i - 1), a, position);
             }
 
             previous = position;
@@ -163,7 +216,7 @@ public sealed class Window_Graph : SceneComponent
         }
     }
 
-    private void CreateCircle(SceneObject parent, Vector2 position, int value, Color color)
+    private void CreateCircle(SceneObject parent, int value, Color color)
     {
         var point = Make(prefabCircle, parent, nameof(prefabCircle));
         var image = point.GetComponent<Image>();
@@ -181,13 +234,11 @@ public sealed class Window_Graph : SceneComponent
 
         point.Rect.AnchorMin = Vector2.Zero;
         point.Rect.AnchorMax = Vector2.Zero;
-        point.Rect.AnchoredPosition = position;
         point.Rect.SizeDelta = new Vector2(22, 22);
     }
 
-    private void CreateDotConnection(SceneObject parent, Vector2 a, Vector2 b)
+    private static void PlaceDotConnection(SceneObject line, Vector2 a, Vector2 b)
     {
-        var line = Make(prefabDotConnection, parent, nameof(prefabDotConnection));
         float d = Vector2.Distance(a, b);
         var dir = Normalised(b - a);
         line.Rect.AnchorMin = Vector2.Zero;

@@ -49,6 +49,10 @@ public sealed class PersistentDataManagerTests : IDisposable
         record.stats2 = [3];
         record.stats3 = [0, 40];
         record.differentsPermis = ["aipro", "r489"];
+        record.stats1Questions = [20, 30];
+        record.stats2Questions = [12];
+        record.stats3Permis = "aipro";
+        record.stats3Autres = new() { ["r489"] = [7, 0, 3] };
         SaveData();
 
         Forget();
@@ -64,7 +68,13 @@ public sealed class PersistentDataManagerTests : IDisposable
         Assert.Equal([3], loaded.stats2);
         Assert.Equal([0, 40], loaded.stats3);
         Assert.Equal(["aipro", "r489"], loaded.differentsPermis);
-        Assert.Equal(13, new SaveFile(SavePath, AppSettings.SavePassword).ReadAll().Count);
+        Assert.Equal([20, 30], loaded.stats1Questions);
+        Assert.Equal([12], loaded.stats2Questions);
+        Assert.Equal("aipro", loaded.stats3Permis);
+        Assert.Equal([7, 0, 3], Assert.Single(loaded.stats3Autres, p => p.Key == "r489").Value);
+        Assert.Single(loaded.stats3Autres);
+        // The thirteen fields, the two test-length lists, the family of the reading times and one list of times per family.
+        Assert.Equal(13 + 3 + Permis.All.Count, new SaveFile(SavePath, AppSettings.SavePassword).ReadAll().Count);
     }
 
     [Theory]
@@ -96,6 +106,35 @@ public sealed class PersistentDataManagerTests : IDisposable
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.False(MutualData.forceUpdate);
+    }
+
+    [Fact]
+    public void A_file_from_before_test_lengths_were_kept_reads_whole_and_gives_its_reading_times_to_the_active_family()
+    {
+        WriteRecord(versionBaseQCM: 9, version: "1.0.0", families: ["r486", "r489"]);
+
+        var record = LocalCopyOfData;
+
+        Assert.Equal([4, 2], record.stats1);
+        Assert.Equal([0, 0], Enumerable.Range(0, 2).Select(i => record.QuestionsOf(exam: true, i)));
+        Assert.Equal("r486", record.stats3Permis);
+        Assert.Equal([0], record.stats3);
+        Assert.Empty(record.stats3Autres);
+
+        // A new result keeps its count; the older ones still have none.
+        record.AddResult(exam: true, errors: 1, questions: 30);
+        Assert.Equal([0, 0, 30], Enumerable.Range(0, 3).Select(i => record.QuestionsOf(exam: true, i)));
+
+        // Past the history's length the oldest entry goes, its count with it.
+        for (int i = 0; i < 18; i++)
+        {
+            record.AddResult(exam: true, errors: 0, questions: 20);
+        }
+
+        Assert.Equal(SpecificData.maxStatsGraph, record.stats1.Count);
+        Assert.Equal([2, 1, 0], record.stats1.Take(3));
+        Assert.Equal([0, 30, 20], Enumerable.Range(0, 3).Select(i => record.QuestionsOf(exam: true, i)));
+        Assert.Empty(record.stats2Questions);
     }
 
     [Fact]

@@ -57,4 +57,41 @@ public sealed class MenuStatsTests : IDisposable
         Assert.True(MutualData.QCMTimer);
         Assert.Equal([4, 1, 3], MutualData.currentDataTable!.Rows.Select(r => Convert.ToInt32(r["ID"], System.Globalization.CultureInfo.InvariantCulture)));
     }
+
+    [Fact]
+    public void Reading_times_and_theme_scores_stay_with_their_family_across_a_switch()
+    {
+        // Both families number their first test category 1: one R486 question always missed, one R489 question always right.
+        QuestionBank.Create();
+        QuestionBank.Add([QuestionBank.Question(1, 1, "r486"), QuestionBank.Question(2, 1, "r489")]);
+        QuestionBank.SetStats(1, 2, 0);
+        QuestionBank.SetStats(2, 1, 1);
+        PersistentDataManager.LocalCopyOfData.stats3 = [600, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        HeadlessHost host = MenuScene.Open(["r489", "r486"]);
+        Assert.Equal(("10 min", "100%"), FirstBars(host));
+
+        host.Tap(host.Find("Famille2"));
+        host.RunFrames(3);
+        Assert.Equal(("0 s", "0%"), FirstBars(host));
+
+        // What the switch put aside was saved.
+        PersistentDataManager.Forget();
+        host = MenuScene.Open(PersistentDataManager.LocalCopyOfData.differentsPermis);
+        host.Tap(host.Find("Famille1"));
+        host.RunFrames(3);
+        Assert.Equal(("10 min", "100%"), FirstBars(host));
+        Assert.Equal("r489", PersistentDataManager.LocalCopyOfData.stats3Permis);
+    }
+
+    // The values of the first course bar and of the first theme bar, as the statistics panel shows them.
+    private static (string Cours, string Theme) FirstBars(HeadlessHost host)
+    {
+        host.RunFor(1.2f);
+        host.Tap(host.Find("ButtonStats"));
+        host.RunFor(1.5f);
+        string Value(string page) => host.FindPath("Canvas/GOStats/Pages/" + page + "/ScrollView/barsContainer").GetChild(0).GetChild(2).GetComponent<Engine.Ui.TextLabel>()!.Text;
+        var values = (Value("StatsUI3"), Value("StatsUI2"));
+        host.Press(Key.Escape);
+        return values;
+    }
 }

@@ -52,6 +52,27 @@ public sealed class PagesTests : IDisposable
     }
 
     [Fact]
+    public void After_a_window_resize_the_hidden_pages_stay_out_of_view_and_the_graph_points_follow_the_new_size()
+    {
+        PersistentDataManager.LocalCopyOfData.stats1 = [0, 30];
+        scene.Open();
+        scene.Pages.ShowNext(CanvasStats.Pages);
+        scene.Settle();
+
+        scene.Host.Game.SetScreenSize(new Vector2(960, 540));
+        scene.Host.RunFrames(2);
+        Assert.Equal([-960, 0, -960], Xs());
+
+        var container = scene.Graph("GraphExamen");
+        var points = container.GetChild(2).Children.Select(p => p.Rect.AnchoredPosition).ToList();
+        float h = container.Rect.Height;
+        Assert.True(Vector2.Distance(new Vector2(320, 0.95f * h), points[0]) < 0.01f && Vector2.Distance(new Vector2(640, 0.05f * h), points[1]) < 0.01f, $"points at {points[0]} and {points[1]}");
+        var line = container.GetChild(1).GetChild(0).Rect;
+        Assert.Equal(Vector2.Distance(points[0], points[1]), line.Size.X, 0.01f);
+        Assert.True(Vector2.Distance((points[0] + points[1]) / 2, line.AnchoredPosition) < 0.01f, $"line centred at {line.AnchoredPosition}");
+    }
+
+    [Fact]
     public void A_swipe_during_a_slide_is_ignored()
     {
         scene.Open();
