@@ -1,11 +1,12 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using App.Data;
+using Xunit.Abstractions;
 
 namespace App.Tests.Content;
 
 /// <summary>Checks the shipped content as a reviewer would before it is built into the databases.</summary>
-public class ContentCheckTests
+public class ContentCheckTests(ITestOutputHelper output)
 {
     private const int QuestionColumns = 21;
     private const int CourseColumns = 25;
@@ -197,6 +198,8 @@ public class ContentCheckTests
             .Where(r => r.Length == QuestionColumns && r[column] == "1")
             .GroupBy(r => int.Parse(r[12], System.Globalization.CultureInfo.InvariantCulture))
             .ToDictionary(g => g.Key, g => g.Count());
+        output.WriteLine($"{family}: " + string.Join(" ", Enumerable.Range(1, quotas.Count - 1).Where(c => quotas[c] > 0)
+            .Select(c => $"{c}:{counts.GetValueOrDefault(c)}/{3 * quotas[c]}")) + " (questions / three times the quota, per category)");
         var short_ = Enumerable.Range(1, quotas.Count - 1)
             .Where(c => quotas[c] > 0 && counts.GetValueOrDefault(c) < 3 * quotas[c])
             .Select(c => $"category {c}: {counts.GetValueOrDefault(c)} questions for a quota of {quotas[c]}")
