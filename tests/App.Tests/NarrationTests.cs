@@ -337,31 +337,54 @@ public sealed class NarrationTests : IDisposable
     public void Without_a_narration_server_the_clips_are_made_here_under_the_names_a_download_would_use_without_stalling_frames()
     {
         Assert.True(SpeechSynthesizer.IsAvailable, "espeak-ng and lame (or ffmpeg) must be installed; .ci/run installs them");
-        UseServerAt("");
-        T2S.UseLocalSpeech(null);
-        string[] slots = ["Le port des EPI est-il obligatoire ?", "Oui", "Non", "", "", ""];
-        var reading = Quiz.StartTask(Narration.ReadQuestion(slots, 7));
-        double longestFrame = 0;
-        for (int frame = 0; !reading.IsDone; frame++)
+        if (OperatingSystem.IsWindows())
         {
-            Assert.True(frame < 5000, "the reading did not end");
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            Host.RunFrames(1);
-            longestFrame = Math.Max(longestFrame, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            Thread.Sleep(5);
+            // The slow speaker below is a shell script.
+            return;
         }
 
-        string[] read = [slots[0], "Oui", "réponse A.", "Non", "réponse B."];
-        Assert.Equal(read.Select(t => Md5(t) + ".mp3"), device.Played.Select(p => p.Clip));
-        foreach (string text in read)
+        UseServerAt("");
+        T2S.UseLocalSpeech(null);
+
+        // A speaker that takes 0.6 s a clip, found first on the path: a frame that waited for it
+        // would last that long, far beyond what a frame takes even on a loaded machine.
+        string slowSpeaker = Path.Combine(folder.Root, "bin");
+        Directory.CreateDirectory(slowSpeaker);
+        string script = Path.Combine(slowSpeaker, "espeak-ng");
+        File.WriteAllText(script, $"#!/bin/sh\nsleep 0.6\nexec '{Engine.Video.VideoPlayer.FindProgram("espeak-ng")}' \"$@\"\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        Environment.SetEnvironmentVariable("PATH", slowSpeaker + Path.PathSeparator + path);
+        double longestFrame = 0;
+        try
         {
-            var clip = AudioClip.LoadMp3(Path.Combine(AudioFolder, Md5(text) + ".mp3"));
-            Assert.NotNull(clip);
-            Assert.InRange(clip!.Length, 0.3, 8);
+            string[] slots = ["Le port des EPI est-il obligatoire ?", "Oui", "Non", "", "", ""];
+            var reading = Quiz.StartTask(Narration.ReadQuestion(slots, 7));
+            for (int frame = 0; !reading.IsDone; frame++)
+            {
+                Assert.True(frame < 5000, "the reading did not end");
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                Host.RunFrames(1);
+                longestFrame = Math.Max(longestFrame, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                Thread.Sleep(5);
+            }
+
+            string[] read = [slots[0], "Oui", "réponse A.", "Non", "réponse B."];
+            Assert.Equal(read.Select(t => Md5(t) + ".mp3"), device.Played.Select(p => p.Clip));
+            foreach (string text in read)
+            {
+                var clip = AudioClip.LoadMp3(Path.Combine(AudioFolder, Md5(text) + ".mp3"));
+                Assert.NotNull(clip);
+                Assert.InRange(clip!.Length, 0.3, 8);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
         }
 
         // The speech programs run off the frame thread: frames go on while they work.
-        Assert.InRange(longestFrame, 0, 250);
+        Assert.True(longestFrame < 400, $"a frame lasted {longestFrame:0} ms while clips were made");
     }
 
     private static void UseServerAt(string baseUrl) =>

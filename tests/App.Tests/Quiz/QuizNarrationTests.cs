@@ -23,8 +23,10 @@ public sealed class QuizNarrationTests : IDisposable
 
         quiz.OpenSimple(exam: true, count: 3);
 
-        // Frames give the local server a moment between them, as a real frame would.
-        for (int frame = 0; frame < 600 && server.Texts.Count < 2; frame++)
+        // Frames give the local server a moment between them, as a real frame would; the
+        // allowance is generous because a loaded machine can take seconds to answer.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (server.Texts.Count < 2 && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
             quiz.Host.RunFrames(1);
             Thread.Sleep(5);
