@@ -76,6 +76,9 @@ public sealed class Deroulant : SceneComponent
 
     private bool leaving;
 
+    // A database that stops answering is told once per series, not at every question.
+    private bool lectureImpossibleSignalee;
+
     private int currentScreenHeight;
 
     private TransparencyGroup? ContentGroup => refScrollContent?.GetComponent<TransparencyGroup>();
@@ -219,19 +222,34 @@ public sealed class Deroulant : SceneComponent
     /// </summary>
     public void GetCustomCompteurData(int compteurChoisi, bool orientation)
     {
-        if (MutualData.ModeDeJeu == 5)
+        try
         {
-            if (!orientation)
+            if (MutualData.ModeDeJeu == 5)
             {
-                compteurChoisi = FicheAleatoire + (compteurChoisi * 100) + Random.Shared.Next(2);
-                arrayChoix.Add(compteurChoisi);
-            }
+                if (!orientation)
+                {
+                    compteurChoisi = FicheAleatoire + (compteurChoisi * 100) + Random.Shared.Next(2);
+                    arrayChoix.Add(compteurChoisi);
+                }
 
-            MutualData.currentDataTable = SQLConnector.FnGetCours(compteurChoisi, 0);
+                MutualData.currentDataTable = SQLConnector.FnGetCours(compteurChoisi, 0);
+            }
+            else
+            {
+                MutualData.currentDataTable = SQLConnector.FnGetCours(MutualData.indexSelectedCours, compteurChoisi + 2);
+            }
         }
-        else
+        catch (SqliteException error)
         {
-            MutualData.currentDataTable = SQLConnector.FnGetCours(MutualData.indexSelectedCours, compteurChoisi + 2);
+            // The series ends where the database stopped answering, and the user is told why
+            // instead of finding the way back where the next question should be.
+            Log.Error($"The oral drill could not read question {compteurChoisi} of sheet {MutualData.indexSelectedCours}: {error.Message}");
+            MutualData.currentDataTable = null;
+            if (!lectureImpossibleSignalee)
+            {
+                lectureImpossibleSignalee = true;
+                Notices.Tell(Localisation.Get("deroulant_titre"), Localisation.Get("deroulant_erreur_lecture"));
+            }
         }
     }
 

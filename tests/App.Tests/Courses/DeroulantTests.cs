@@ -5,6 +5,7 @@ using App.Quiz;
 using App.Screens;
 using Engine.Input;
 using Engine.Platform;
+using Engine.Ui;
 using System.Numerics;
 
 namespace App.Tests.Courses;
@@ -238,6 +239,23 @@ public sealed class DeroulantTests : IDisposable
         Assert.Equal(next, drill.SmallHeading);
         drill.Press(Key.Enter);
         Assert.Contains(drill.AnswerTexts, t => current.Contains(t));
+    }
+
+    [Fact]
+    public void A_database_that_stops_answering_mid_series_ends_it_with_a_message_and_the_way_back()
+    {
+        drill.Sheet(3, 3);
+        drill.Open(mode: 2, sheet: 3);
+        File.WriteAllBytes(Path.Combine(PlatformPaths.PersistentDataPath, SpecificData.baseCours), new byte[4096]);
+
+        // Showing the answer reads the next question, which the damaged file cannot give.
+        drill.Press(Key.Enter);
+        drill.Host.RunFrames(1);
+
+        var dialog = Assert.Single(AlertDialog.OpenDialogs(drill.Host.Game));
+        Assert.Equal(Localisation.Get("deroulant_erreur_lecture"), dialog.Message);
+        Assert.Equal([DrillHarness.AnswerText(3, 1)], drill.AnswerTexts);
+        Assert.Equal(Deroulant.TexteRetourMenu, drill.Button);
     }
 
     [Fact]
