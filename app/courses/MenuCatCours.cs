@@ -79,7 +79,10 @@ public sealed class MenuCatCours : SceneComponent
     }
 
     /// <summary>Starts a training test on the test category at position <paramref name="number"/> − 1 (its children when it has any).</summary>
-    public void FnLaunchQCMWithCategorie(int number)
+    public void FnLaunchQCMWithCategorie(int number) => LaunchTraining(number, (float)Clock.TimeSinceSceneLoad);
+
+    /// <summary>The training test of <see cref="FnLaunchQCMWithCategorie"/>, from any screen; <paramref name="timeInScene"/> is the time spent in the screen left.</summary>
+    public static void LaunchTraining(int number, float timeInScene)
     {
         MutualData.QCMTimer = false;
         MutualData.onResultat = false;
@@ -91,7 +94,7 @@ public sealed class MenuCatCours : SceneComponent
             + SpecificData.nbQuestionsQCMEntrainement.ToString(CultureInfo.InvariantCulture)
             + ";";
         SQLConnector.FnLaunchQCMStringSelectQueryForMutualDataTable(SpecificData.baseQuestions, query);
-        CustomSceneManager.FnLoadScene("QCMEntrainementCode", (float)Clock.TimeSinceSceneLoad, LoadSceneMode.Single);
+        CustomSceneManager.FnLoadScene("QCMEntrainementCode", timeInScene, LoadSceneMode.Single);
     }
 
     /// <summary>Cycles the reading mode 0 → 1 → 2 → 0 and shows its picture.</summary>

@@ -34,6 +34,7 @@ public static class PersistentDataManager
     internal const string KeyStats2Questions = "stats2Questions";
     internal const string KeyStats3Permis = "stats3Permis";
     internal const string KeyStats3Of = "stats3_";
+    internal const string KeyStats4 = "notationAiprOfficielle";
 
     /// <summary>Files of earlier versions, read once for migration.</summary>
     public static readonly IReadOnlyList<string> OldFileNames = ["saves3.binary", "saves4.binary", "saves5.binary", "stats.binary", "permis.binary"];
@@ -204,6 +205,7 @@ public static class PersistentDataManager
             new(KeyStats1Questions, r.stats1Questions),
             new(KeyStats2Questions, r.stats2Questions),
             new(KeyStats3Permis, r.stats3Permis),
+            new(KeyStats4, r.stats4),
         };
         foreach (string family in Permis.All)
         {
@@ -217,6 +219,7 @@ public static class PersistentDataManager
     {
         r.stats1Questions = entries.GetValueOrDefault(KeyStats1Questions) as List<int> ?? [];
         r.stats2Questions = entries.GetValueOrDefault(KeyStats2Questions) as List<int> ?? [];
+        r.stats4 = entries.GetValueOrDefault(KeyStats4) as List<int> ?? [];
 
         // Before the owner was kept, the reading times were those of the family active then.
         r.stats3Permis = entries.GetValueOrDefault(KeyStats3Permis) is string owner && (owner.Length == 0 || Permis.IsKnown(owner))

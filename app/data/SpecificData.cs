@@ -8,7 +8,7 @@ namespace App.Data;
 /// names, test sizes, colours, switches and the per-family category quotas. Fields hold the
 /// class defaults until <see cref="Init"/> sets this app's values.
 /// </summary>
-public static class SpecificData
+public static partial class SpecificData
 {
     public static bool initialized;
     public static float chronoLength;

@@ -45,6 +45,9 @@ public sealed class UserPersistentData
     /// <summary>Number of questions of each training test of <see cref="stats2"/>, matched like <see cref="stats1Questions"/>.</summary>
     public List<int> stats2Questions = [];
 
+    /// <summary>Scores of finished officially marked AIPR tests, in percent of their maximum (below 0 when the penalties outweigh the points), oldest first.</summary>
+    public List<int> stats4 = [];
+
     /// <summary>Reading seconds per course category of <see cref="stats3Permis"/>; none until the category file sizes it.</summary>
     public List<int>? stats3;
 

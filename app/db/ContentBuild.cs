@@ -9,7 +9,8 @@ namespace App.Db;
 /// <summary>
 /// Builds the shipped databases from the reviewable content: every content/questions/*.json
 /// and content/cours/*.json (JSON arrays of rows, files in name order) goes through the
-/// content import into fresh files, which replace those of the output folder only when the
+/// content import, and the priority question IDs of content/prioritaires/*.txt fill their
+/// table, into fresh files, which replace those of the output folder only when the
 /// whole build succeeded. The same content gives the same files.
 /// </summary>
 public static class ContentBuild
@@ -63,10 +64,11 @@ public static class ContentBuild
             Import(questionFiles, "QCM");
             Import(courseFiles, "cours");
             var ids = MirrorStats(questions, stats);
+            int prioritaires = ImportPrioritaires(ContentFiles(Path.Combine(contentDir, "prioritaires"), "*.txt"), questions, ids);
 
             var summary = new List<string>
             {
-                $"{SpecificData.baseQuestions}: {ids.Count} questions from {questionFiles.Count} files ({CountsByFamily(questions, "questions_tab_bdd")})",
+                $"{SpecificData.baseQuestions}: {ids.Count} questions from {questionFiles.Count} files ({CountsByFamily(questions, "questions_tab_bdd")}), {prioritaires} priority",
                 $"{SQLConnector.StatsDatabase}: {ids.Count} statistics rows",
                 $"{SpecificData.baseCours}: {Count(cours, "cours")} course rows from {courseFiles.Count} files ({CountsByFamily(cours, "cours")})",
             };
@@ -92,8 +94,77 @@ public static class ContentBuild
         }
     }
 
-    private static List<string> ContentFiles(string folder) =>
-        Directory.Exists(folder) ? [.. Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal)] : [];
+    private static List<string> ContentFiles(string folder, string pattern = "*.json") =>
+        Directory.Exists(folder) ? [.. Directory.GetFiles(folder, pattern).Order(StringComparer.Ordinal)] : [];
+
+    /// <summary>
+    /// Fills the priority table from lists of one question ID per line ("#" starts a comment).
+    /// An ID that is no shipped question, or is given twice, stops the build: a typo would
+    /// otherwise mark the wrong question, or none.
+    /// </summary>
+    /// <returns>The number of priority questions.</returns>
+    private static int ImportPrioritaires(List<string> files, string questions, List<int> questionIds)
+    {
+        var known = questionIds.ToHashSet();
+        var seen = new Dictionary<int, string>();
+        foreach (string file in files)
+        {
+            string name = "prioritaires/" + Path.GetFileName(file);
+            string[] lines;
+            try
+            {
+                lines = StrictUtf8.GetString(File.ReadAllBytes(file)).Split('\n');
+            }
+            catch (DecoderFallbackException error)
+            {
+                throw new InvalidDataException($"{name}: not valid UTF-8 (byte {error.Index})", error);
+            }
+
+            for (int n = 0; n < lines.Length; n++)
+            {
+                int hash = lines[n].IndexOf('#', StringComparison.Ordinal);
+                string text = (hash >= 0 ? lines[n][..hash] : lines[n]).Trim();
+                if (text.Length == 0)
+                {
+                    continue;
+                }
+
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+                {
+                    throw new InvalidDataException($"{name}: line {n + 1} is not a question ID: '{text}'.");
+                }
+
+                if (!known.Contains(id))
+                {
+                    throw new InvalidDataException($"{name}: line {n + 1} names the question {id}, which the content does not hold.");
+                }
+
+                if (!seen.TryAdd(id, name))
+                {
+                    throw new InvalidDataException($"{name}: line {n + 1} repeats the question {id} of {seen[id]}.");
+                }
+            }
+        }
+
+        var db = SqliteDatabase.ForNewFile(questions);
+        db.Open();
+        try
+        {
+            db.ExecuteNonQueryOnOpenConnection("BEGIN", null);
+            foreach (int id in seen.Keys.Order())
+            {
+                db.ExecuteNonQueryOnOpenConnection("INSERT INTO questions_prioritaires(ID) VALUES (?)", [id]);
+            }
+
+            db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+        }
+        finally
+        {
+            db.Close();
+        }
+
+        return seen.Count;
+    }
 
     private static void Import(List<string> files, string type)
     {

@@ -31,6 +31,7 @@ public static class DatabaseSchema
         """,
         StatsTable,
         DrawIndex,
+        PrioritairesTable,
 
         // Every draw joins the statistics, so a question without a stats row could never be
         // drawn: a newly imported question gets one, and a question imported again keeps its
@@ -62,6 +63,12 @@ public static class DatabaseSchema
         """,
         "CREATE INDEX cours_cat ON cours(cat, texteatrou)",
     ];
+
+    /// <summary>
+    /// The IDs of the priority questions of the AIPR tests, built from the content's priority
+    /// lists: kept apart from the question rows, whose import format the content server shares.
+    /// </summary>
+    internal const string PrioritairesTable = "CREATE TABLE questions_prioritaires (ID INTEGER PRIMARY KEY NOT NULL)";
 
     /// <summary>The statistics of the questions, keyed by the rowid: a lookup by ID is one seek.</summary>
     internal const string StatsTable = "CREATE TABLE stats (ID INTEGER PRIMARY KEY NOT NULL, pose INTEGER NOT NULL DEFAULT 0, bon INTEGER NOT NULL DEFAULT 0)";

@@ -12,17 +12,18 @@ public static class WorkingCopyMigration
 {
     /// <summary>
     /// The schema of this version: 1 keys <c>stats</c> by its rowid and indexes the questions by
-    /// category, families and ID, so that a draw reads only the index and a handful of rows.
+    /// category, families and ID, so that a draw reads only the index and a handful of rows; 2
+    /// adds the table of the AIPR priority questions, filled from the shipped copy.
     /// </summary>
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
 
     private static readonly HashSet<string> CheckedThisRun = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Migrates the file at <paramref name="path"/> to <see cref="CurrentVersion"/> in one
     /// transaction: a <c>stats</c> table of the earlier shape is rebuilt with the same rows, the
-    /// questions get the draw index. A file already current, missing or holding neither table is
-    /// left untouched.
+    /// questions get the draw index and the priority table (its rows taken from the shipped copy).
+    /// A file already current, missing or holding neither table is left untouched.
     /// </summary>
     /// <returns>True when the file was changed.</returns>
     /// <exception cref="SqliteException">The file could not be read or written; it was left as it was.</exception>
@@ -37,30 +38,29 @@ public static class WorkingCopyMigration
         db.Open();
         try
         {
-            if (UserVersion(db) >= CurrentVersion)
+            int version = UserVersion(db);
+            if (version >= CurrentVersion)
             {
                 return false;
             }
 
             var steps = new List<string>();
-            if (HasEarlierStatsTable(db))
+            if (version < 1)
             {
-                // Rebuilt under the same name rather than renamed, so that the trigger giving new
-                // questions their row keeps naming it.
-                steps.AddRange(
-                [
-                    "CREATE TEMP TABLE stats_before AS SELECT ID, pose, bon FROM main.stats",
-                    "DROP TABLE main.stats",
-                    DatabaseSchema.StatsTable,
-                    "INSERT INTO main.stats(ID, pose, bon) SELECT ID, pose, bon FROM temp.stats_before ORDER BY ID",
-                    "DROP TABLE temp.stats_before",
-                ]);
+                AddVersion1Steps(db, steps);
             }
 
-            if (Columns(db, "questions_tab_bdd").IsSupersetOf(DatabaseSchema.DrawIndexColumns))
+            bool attached = false;
+            var tables = Tables(db);
+            if (tables.Contains("questions_tab_bdd") && !tables.Contains("questions_prioritaires"))
             {
-                // The category index is the new one's first column: it would only cost writes.
-                steps.AddRange(["DROP INDEX IF EXISTS questions_tab_bdd_cat", DatabaseSchema.DrawIndex]);
+                steps.Add(DatabaseSchema.PrioritairesTable);
+                // Attached outside the transaction, which SQLite requires.
+                attached = AttachShipped(db, path);
+                if (attached)
+                {
+                    steps.Add("INSERT OR IGNORE INTO main.questions_prioritaires(ID) SELECT ID FROM shipped.questions_prioritaires");
+                }
             }
 
             if (steps.Count == 0)
@@ -69,20 +69,16 @@ public static class WorkingCopyMigration
             }
 
             steps.Add("PRAGMA user_version = " + CurrentVersion);
-            db.ExecuteNonQueryOnOpenConnection("BEGIN IMMEDIATE", null);
             try
             {
-                foreach (string step in steps)
-                {
-                    db.ExecuteNonQueryOnOpenConnection(step, null);
-                }
-
-                db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+                Run(db, steps);
             }
-            catch (SqliteException)
+            finally
             {
-                db.RollBack();
-                throw;
+                if (attached)
+                {
+                    db.ExecuteNonQueryOnOpenConnection("DETACH DATABASE shipped", null);
+                }
             }
 
             return true;
@@ -92,6 +88,85 @@ public static class WorkingCopyMigration
             db.Close();
         }
     }
+
+    private static void AddVersion1Steps(SqliteDatabase db, List<string> steps)
+    {
+        if (HasEarlierStatsTable(db))
+        {
+            // Rebuilt under the same name rather than renamed, so that the trigger giving new
+            // questions their row keeps naming it.
+            steps.AddRange(
+            [
+                "CREATE TEMP TABLE stats_before AS SELECT ID, pose, bon FROM main.stats",
+                "DROP TABLE main.stats",
+                DatabaseSchema.StatsTable,
+                "INSERT INTO main.stats(ID, pose, bon) SELECT ID, pose, bon FROM temp.stats_before ORDER BY ID",
+                "DROP TABLE temp.stats_before",
+            ]);
+        }
+
+        if (Columns(db, "questions_tab_bdd").IsSupersetOf(DatabaseSchema.DrawIndexColumns))
+        {
+            // The category index is the new one's first column: it would only cost writes.
+            steps.AddRange(["DROP INDEX IF EXISTS questions_tab_bdd_cat", DatabaseSchema.DrawIndex]);
+        }
+    }
+
+    private static void Run(SqliteDatabase db, List<string> steps)
+    {
+        db.ExecuteNonQueryOnOpenConnection("BEGIN IMMEDIATE", null);
+        try
+        {
+            foreach (string step in steps)
+            {
+                db.ExecuteNonQueryOnOpenConnection(step, null);
+            }
+
+            db.ExecuteNonQueryOnOpenConnection("COMMIT", null);
+        }
+        catch (SqliteException)
+        {
+            db.RollBack();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Attaches the shipped copy of the file as "shipped" when it is a readable file other than
+    /// the working copy and holds the priority table; without it the working copy's table stays
+    /// empty, and its tests are marked without priority questions.
+    /// </summary>
+    private static bool AttachShipped(SqliteDatabase db, string path)
+    {
+        string shipped;
+        try
+        {
+            shipped = Path.Combine(PlatformPaths.StreamingAssetsPath, Path.GetFileName(path));
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+
+        if (shipped.Contains("://", StringComparison.Ordinal) || !File.Exists(shipped)
+            || string.Equals(Path.GetFullPath(shipped), Path.GetFullPath(path), StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        db.ExecuteNonQueryOnOpenConnection("ATTACH DATABASE ? AS shipped", [shipped]);
+        var found = db.QueryOnOpenConnection("SELECT name FROM shipped.sqlite_master WHERE type='table' AND name='questions_prioritaires'", null);
+        if (found.Rows.Count > 0)
+        {
+            return true;
+        }
+
+        db.ExecuteNonQueryOnOpenConnection("DETACH DATABASE shipped", null);
+        return false;
+    }
+
+    private static HashSet<string> Tables(SqliteDatabase db) =>
+        [.. db.QueryOnOpenConnection("SELECT name FROM main.sqlite_master WHERE type='table'", null).Rows.Select(r => (string)r["name"]!)];
 
     /// <summary>
     /// <see cref="Migrate"/> once per run and file, as a working copy is opened. A file that
