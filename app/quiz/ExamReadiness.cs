@@ -47,17 +47,26 @@ public static class ExamReadiness
 
     /// <summary>
     /// The <paramref name="count"/> themes of the category file with the lowest estimated success
-    /// rate (fewer answers first on a tie), among those with questions of the active family.
+    /// rate (fewer answers first on a tie), among those with questions of the active family;
+    /// a theme that gathers other themes of the list (a general revision) is left out.
     /// </summary>
     public static IReadOnlyList<WeakTheme> WeakestThemes(int count = 3)
     {
         var themes = MutualData.Categories()?.categoriesQCM ?? [];
         var answers = SQLConnector.AnswersByCategory();
         var result = new List<WeakTheme>();
+        var own = themes.Select(t => t.id).ToHashSet();
         for (int position = 0; position < themes.Count; position++)
         {
             var theme = themes[position];
             var ids = theme.enfants.Count == 0 ? [theme.id] : theme.enfants.Select(e => e.id).ToList();
+
+            // A general revision gathering other themes is no theme of its own to work on.
+            if (theme.enfants.Any(e => e.id != theme.id && own.Contains(e.id)))
+            {
+                continue;
+            }
+
             var held = ids.Where(answers.ContainsKey).Select(id => answers[id]).ToList();
             if (held.Sum(a => a.Questions) == 0)
             {
