@@ -48,6 +48,7 @@ public sealed class PersistentDataManagerTests : IDisposable
         record.stats1 = [1, 2];
         record.stats2 = [3];
         record.stats3 = [0, 40];
+        record.stats4 = [63, -12];
         record.differentsPermis = ["aipro", "r489"];
         record.stats1Questions = [20, 30];
         record.stats2Questions = [12];
@@ -67,14 +68,15 @@ public sealed class PersistentDataManagerTests : IDisposable
         Assert.Equal([1, 2], loaded.stats1);
         Assert.Equal([3], loaded.stats2);
         Assert.Equal([0, 40], loaded.stats3);
+        Assert.Equal([63, -12], loaded.stats4);
         Assert.Equal(["aipro", "r489"], loaded.differentsPermis);
         Assert.Equal([20, 30], loaded.stats1Questions);
         Assert.Equal([12], loaded.stats2Questions);
         Assert.Equal("aipro", loaded.stats3Permis);
         Assert.Equal([7, 0, 3], Assert.Single(loaded.stats3Autres, p => p.Key == "r489").Value);
         Assert.Single(loaded.stats3Autres);
-        // The thirteen fields, the two test-length lists, the family of the reading times and one list of times per family.
-        Assert.Equal(13 + 3 + Permis.All.Count, new SaveFile(SavePath, AppSettings.SavePassword).ReadAll().Count);
+        // The thirteen fields, the two test-length lists, the family of the reading times, the official AIPR history and one list of times per family.
+        Assert.Equal(13 + 4 + Permis.All.Count, new SaveFile(SavePath, AppSettings.SavePassword).ReadAll().Count);
     }
 
     [Theory]
@@ -120,6 +122,7 @@ public sealed class PersistentDataManagerTests : IDisposable
         Assert.Equal("r486", record.stats3Permis);
         Assert.Equal([0], record.stats3);
         Assert.Empty(record.stats3Autres);
+        Assert.Empty(record.stats4);
 
         // A new result keeps its count; the older ones still have none.
         record.AddResult(exam: true, errors: 1, questions: 30);
