@@ -87,14 +87,22 @@ public sealed class StatsBars : SceneComponent
         for (int i = 0; i < c; i++)
         {
             var bar = (prefab ?? throw new InvalidOperationException($"{nameof(StatsBars)} on '{Object.Path}' has no prefab."))(Object);
+            bar.Rect.AnchoredPosition = new Vector2(0, h / c * (-i - 0.5f));
+            bar.Rect.SetHeight(h / c * 0.9f);
             MutualData.InitiateMutualData();
             var categories = isStatsCours ? MutualData.JSONCategoriesObject!.categories : MutualData.JSONCategoriesObject!.categoriesQCM;
-            var name = bar.GetComponentInChildren<TextLabel>(includeInactive: true);
             // A theme never asked is not a theme always missed: it says so instead of 0 %.
             bool neverAsked = rates != null && rates[i] == null;
-            if (name != null)
+            string nom = i < categories.Count ? categories[i].nom : "";
+            string suffixe = neverAsked ? "(" + Localisation.Get("stats_jamais_posee") + ")" : "";
+            var name = bar.GetComponentInChildren<TextLabel>(includeInactive: true);
+            if (name?.Object.GetComponent<ThemeName>() is { } theme)
             {
-                name.Text = (i < categories.Count ? categories[i].nom : "") + (neverAsked ? " (" + Localisation.Get("stats_jamais_posee") + ")" : "");
+                theme.Set(nom, suffixe);
+            }
+            else if (name != null)
+            {
+                name.Text = suffixe.Length > 0 ? nom + " " + suffixe : nom;
             }
 
             var value = bar.GetChild(2).GetComponent<TextLabel>();
@@ -109,9 +117,6 @@ public sealed class StatsBars : SceneComponent
                 fill.FillAmount = values[i] / scale;
                 fill.Color = gradient.Evaluate(1 - fill.FillAmount);
             }
-
-            bar.Rect.AnchoredPosition = new Vector2(0, h / c * (-i - 0.5f));
-            bar.Rect.SetHeight(h / c * 0.9f);
         }
     }
 }

@@ -17,7 +17,7 @@ namespace App.Screens;
 public static class StatsView
 {
     /// <summary>Height in pixels of one bar row (name above, bar below).</summary>
-    public const float RowHeight = 66;
+    public const float RowHeight = 72;
 
     // Share of a row's height taken by the bar itself.
     private const float BarShare = 0.42f;
@@ -240,7 +240,9 @@ public static class StatsView
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
-        ScreenKit.Label(row, "Nom", "", 16, new Vector2(0, BarShare + 0.03f), new Vector2(0.8f, 1f), HorizontalAlignment.Left).Overflow = TextOverflow.Truncate;
+        var nom = ScreenKit.Label(row, "Nom", "", 16, new Vector2(0, BarShare + 0.03f), new Vector2(0.8f, 1f), HorizontalAlignment.Left);
+        nom.Overflow = TextOverflow.Truncate;
+        nom.Object.AddComponent<ThemeName>();
         ScreenKit.Label(row, "Valeur", "", 18, new Vector2(0.8f, BarShare + 0.03f), new Vector2(1f, 1f), HorizontalAlignment.Right).Bold = true;
         return row;
     }

@@ -84,6 +84,34 @@ public sealed class BarsTests : IDisposable
         Assert.Equal(StatsBars.GetQCMStats().Take(3), [75, 33, 0]);
     }
 
+    [Theory]
+    [InlineData("r489", 540, 960)]
+    [InlineData("r486", 540, 960)]
+    [InlineData("r489", 960, 540)]
+    [InlineData("aipre", 960, 540)]
+    public void Every_theme_is_named_on_its_bar_whole_or_shortened_at_a_legible_size(string family, int width, int height)
+    {
+        PersistentDataManager.LocalCopyOfData.differentsPermis = [family, "r482"];
+        MutualData.InitiateMutualData();
+        scene.Open(width: width, height: height);
+
+        var categories = MutualData.JSONCategoriesObject!.categoriesQCM;
+        var bars = Bars("StatsUI2");
+        Assert.Equal(categories.Count, bars.Count);
+        for (int i = 0; i < bars.Count; i++)
+        {
+            // With an empty bank every theme is never asked: the longest text each name can have.
+            var label = bars[i].GetComponentInChildren<TextLabel>()!;
+            string nom = categories[i].nom;
+            Assert.EndsWith(" (jamais posée)", label.Text, StringComparison.Ordinal);
+            string shown = label.Text[..^" (jamais posée)".Length];
+            bool named = shown == nom || shown == ThemeName.WithoutDetails(nom) || (shown.EndsWith('…') && nom.StartsWith(shown[..^1], StringComparison.Ordinal));
+            Assert.True(named, $"bar {i} shows '{shown}' for '{nom}'");
+            Assert.True(label.PreferredHeight <= label.Object.Rect.Height, $"'{label.Text}' runs out of its {label.Object.Rect.Height} px");
+            Assert.True(label.ResolvedFontSize >= ThemeName.MinimumSize, $"'{label.Text}' drawn at {label.ResolvedFontSize} px");
+        }
+    }
+
     [Fact]
     public void Without_reading_times_no_course_bar_is_drawn()
     {

@@ -41,12 +41,12 @@ internal sealed class StatsScene : IDisposable
     public UIScreenController Pages => Host.FindComponent<UIScreenController>();
 
     /// <summary>Builds the scene and opens the statistics panel as the menu's control does; the pages have settled when it returns.</summary>
-    public void Open(Action<SceneRegistry>? moreScenes = null)
+    public void Open(Action<SceneRegistry>? moreScenes = null, int width = 540, int height = 960)
     {
         var scenes = new SceneRegistry();
         scenes.Register(Name, Build);
         moreScenes?.Invoke(scenes);
-        Host = new HeadlessHost(scenes);
+        Host = new HeadlessHost(scenes, width, height);
         Host.Start(Name);
         Host.RunFrames(2);
         Menu.SetActive(false);
