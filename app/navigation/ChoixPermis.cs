@@ -88,12 +88,8 @@ public sealed class ChoixPermis : SceneComponent
             return;
         }
 
-        string line = Localisation.Get("choix_permis_voulvoulez_passer") + " " + names[0];
-        if (names.Count >= 2)
-        {
-            line += " " + Localisation.Get("other_et") + " " + names[1];
-        }
-
+        // Every family chosen, so that the user confirms what he sees: the third one used to be left out.
+        string line = Localisation.Get("choix_permis_voulvoulez_passer") + " " + Enumeration(names) + ".";
         string text = line + " \n" + Localisation.Get("choix_permis_exact") + "\n";
         bool resetsStats = PersistentDataManager.LocalCopyOfData.differentsPermis.Count > 0;
         string title = resetsStats ? Localisation.Get("choix_permis_attention_stats") : Localisation.Get("choix_permis_pare_interr");
@@ -101,6 +97,12 @@ public sealed class ChoixPermis : SceneComponent
         // A change of choice wipes the statistics: then Enter keeps them.
         Commun.MessageBox(title, text, Localisation.Get("other_oui"), ClicValid, Localisation.Get("other_non"), null, defaultButton: resetsStats ? 1 : 0);
     }
+
+    /// <summary>«A», «A et B», «A, B et C»: the names as a French sentence lists them.</summary>
+    public static string Enumeration(IReadOnlyList<string> names) =>
+        names.Count <= 1
+            ? string.Concat(names)
+            : string.Join(", ", names.Take(names.Count - 1)) + " " + Localisation.Get("other_et") + " " + names[^1];
 
     /// <summary>Saves the choice (resetting the statistics when it replaces an earlier one) and opens the menu.</summary>
     public void ClicValid()

@@ -6,9 +6,10 @@ using Engine.Storage;
 namespace App.Navigation;
 
 /// <summary>
-/// The rating prompt: counts the starts of the menu and, past the remote threshold, asks
-/// whether the user likes the app, then offers the store page or an e-mail. Once answered
-/// for good (counter negative) it never asks again.
+/// The rating prompt: counts the starts of the app (not each return to the menu) and, past the
+/// remote threshold, asks whether the user likes the app, then offers the store page or an
+/// e-mail. Once answered for good (counter negative) it never asks again; without a store
+/// page configured (the desktop default) it never asks.
 /// </summary>
 public sealed class Etoiles : SceneComponent
 {
@@ -23,8 +24,18 @@ public sealed class Etoiles : SceneComponent
     /// <summary>Not read: the prompt is the alert dialog.</summary>
     public SceneObject? refButtonNon { get; set; }
 
+    // The run whose start was counted: the menu opens again after every test and sheet, and
+    // those returns are not starts of the app.
+    private static Game? countedRun;
+
     protected override void Start()
     {
+        if (countedRun == Game)
+        {
+            return;
+        }
+
+        countedRun = Game;
         var preferences = PreferenceStore.Default;
         if (!preferences.HasKey(FirstTimeKey))
         {
@@ -36,10 +47,11 @@ public sealed class Etoiles : SceneComponent
         FnCheckEtoiles();
     }
 
+    /// <summary>Counts a start and asks when the count passes the threshold; never without a store page to send the user to.</summary>
     public void FnCheckEtoiles()
     {
         var record = PersistentDataManager.LocalCopyOfData;
-        if (record.compteurEtoiles < 0)
+        if (record.compteurEtoiles < 0 || AppSettings.StorePageUrl.Length == 0)
         {
             return;
         }

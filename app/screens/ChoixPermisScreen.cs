@@ -17,16 +17,16 @@ public static class ChoixPermisScreen
 {
     public const string Name = "ChoixDorareDIVAD";
 
-    /// <summary>The families as shown: id, group, display name, description.</summary>
-    public static readonly (string Id, string Group, string Nom, string Description)[] Families =
+    /// <summary>The families as shown: id, group, display name, description, and the name the confirmation gives it.</summary>
+    public static readonly (string Id, string Group, string Nom, string Description, string NomJoli)[] Families =
     [
-        ("r489", "caces", "R489 – chariots de manutention", "Chariots automoteurs à conducteur porté"),
-        ("r486", "caces", "R486 – PEMP", "Plates-formes élévatrices mobiles de personnes"),
-        ("r485", "caces", "R485 – chariots gerbeurs", "Gerbeurs à conducteur accompagnant"),
-        ("r482", "caces", "R482 – engins de chantier", "Pelles, chargeuses, compacteurs, tombereaux…"),
-        ("aipro", "operateur", "AIPR opérateur", "Conduite d'engins près des réseaux"),
-        ("aipre", "encadrant", "AIPR encadrant", "Chef de chantier, conducteur de travaux"),
-        ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d'études"),
+        ("r489", "caces", "R489 – chariots de manutention", "Chariots automoteurs à conducteur porté", "CACES R489 (chariots de manutention)"),
+        ("r486", "caces", "R486 – PEMP", "Plates-formes élévatrices mobiles de personnes", "CACES R486 (PEMP)"),
+        ("r485", "caces", "R485 – chariots gerbeurs", "Gerbeurs à conducteur accompagnant", "CACES R485 (chariots gerbeurs)"),
+        ("r482", "caces", "R482 – engins de chantier", "Pelles, chargeuses, compacteurs, tombereaux…", "CACES R482 (engins de chantier)"),
+        ("aipro", "operateur", "AIPR opérateur", "Conduite d'engins près des réseaux", "AIPR opérateur"),
+        ("aipre", "encadrant", "AIPR encadrant", "Chef de chantier, conducteur de travaux", "AIPR encadrant"),
+        ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d'études", "AIPR concepteur"),
     ];
 
     public static void Build(Scene scene)
@@ -64,7 +64,7 @@ public static class ChoixPermisScreen
         ScreenKit.Button(canvas, "ButtonValider", Localisation.Get("choix_permis_valider"), new Vector2(0.2f, 0.03f), new Vector2(0.8f, 0.1f), ScreenKit.Action, screen.ClicAlert, 28);
     }
 
-    private static ToggleIds FamilyToggle(SceneObject canvas, (string Id, string Group, string Nom, string Description) family, Vector2 min, Vector2 max)
+    private static ToggleIds FamilyToggle(SceneObject canvas, (string Id, string Group, string Nom, string Description, string NomJoli) family, Vector2 min, Vector2 max)
     {
         var row = ScreenKit.Panel(canvas, "Toggle " + family.Id, min, max, ScreenKit.Soft, receivesTouches: true);
         var toggle = row.Object.AddComponent<Toggle>();
@@ -86,7 +86,7 @@ public static class ChoixPermisScreen
         var ids = row.Object.AddComponent<ToggleIds>();
         ids.ID = family.Id;
         ids.group = family.Group;
-        ids.nomJoli = family.Nom;
+        ids.nomJoli = family.NomJoli;
         return ids;
     }
 }

@@ -55,9 +55,7 @@ public sealed class ChoixPermisTests : IDisposable
 
         var dialog = Assert.Single(AlertDialog.OpenDialogs(host.Game));
         Assert.Equal(Localisation.Get("choix_permis_pare_interr"), dialog.Title);
-        Assert.Equal(
-            Localisation.Get("choix_permis_voulvoulez_passer") + " R482 – engins de chantier " + Localisation.Get("other_et") + " AIPR concepteur \n" + Localisation.Get("choix_permis_exact") + "\n",
-            dialog.Message);
+        Assert.Equal("Vous voulez préparer CACES R482 (engins de chantier) et AIPR concepteur. \nEst-ce exact\u00A0?\n", dialog.Message);
 
         // Nothing to lose on a first choice: Enter confirms it.
         host.Press(Engine.Input.Key.Enter);
@@ -70,18 +68,23 @@ public sealed class ChoixPermisTests : IDisposable
         Assert.Equal(["r482", "aiprc"], PersistentDataManager.LocalCopyOfData.differentsPermis);
     }
 
-    [Fact]
-    public void Three_families_name_only_the_first_two()
+    [Theory]
+    [InlineData("r485", "CACES R485 (chariots gerbeurs)")]
+    [InlineData("r489 aipro", "CACES R489 (chariots de manutention) et AIPR opérateur")]
+    [InlineData("r489 r486 aipro", "CACES R489 (chariots de manutention), CACES R486 (PEMP) et AIPR opérateur")]
+    [InlineData("aipre r489 r486 r482", "CACES R489 (chariots de manutention), CACES R486 (PEMP), CACES R482 (engins de chantier) et AIPR encadrant")]
+    public void The_confirmation_names_every_chosen_family_in_the_order_shown(string tapped, string names)
     {
         Open(saved: []);
-        Tap("r489");
-        Tap("r485");
-        Tap("aipro");
+        foreach (string family in tapped.Split(' '))
+        {
+            Tap(family);
+        }
+
         host.Tap(host.Find("ButtonValider"));
 
         string message = Assert.Single(AlertDialog.OpenDialogs(host.Game)).Message;
-        Assert.Contains("R489 – chariots de manutention " + Localisation.Get("other_et") + " R485 – chariots gerbeurs \n", message, StringComparison.Ordinal);
-        Assert.DoesNotContain("AIPR", message, StringComparison.Ordinal);
+        Assert.Equal("Vous voulez préparer " + names + ". \nEst-ce exact\u00A0?\n", message);
     }
 
     [Fact]

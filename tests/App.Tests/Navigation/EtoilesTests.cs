@@ -14,7 +14,11 @@ public sealed class EtoilesTests : IDisposable
     private readonly TestFolder folder = new();
     private HeadlessHost host = null!;
 
-    public EtoilesTests() => MenuScene.Prepare(folder);
+    public EtoilesTests()
+    {
+        MenuScene.Prepare(folder);
+        UseStorePage("https://store.example/app/{id}");
+    }
 
     public void Dispose()
     {
@@ -64,7 +68,6 @@ public sealed class EtoilesTests : IDisposable
             return;
         }
 
-        AppSettings.Use(null, null, new Hashtable { [AppSettings.EnvironmentName("storePageUrl")] = "https://store.example/app/{id}" });
         SpecificData.AppSkuAndroid = AppSettings.StoreId;
         string record = OpenerRecorder.Install(folder);
         PreferenceStore.Default.SetInt(Etoiles.FirstTimeKey, 1);
@@ -116,14 +119,72 @@ public sealed class EtoilesTests : IDisposable
         Assert.Single(AlertDialog.OpenDialogs(host.Game));
     }
 
+    [Fact]
+    public void Returns_to_the_menu_during_one_run_do_not_count()
+    {
+        PreferenceStore.Default.SetInt(Etoiles.FirstTimeKey, 1);
+        RemoteData.frequencesEtoiles = 1;
+        host = MenuScene.Open(["r489"]);
+        Assert.Equal(1, Compteur);
+        for (int i = 0; i < 3; i++)
+        {
+            BackToTheMenu();
+        }
+
+        Assert.Equal(1, Compteur);
+        Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+
+        // The first run too: its returns to the menu are not later starts.
+        PreferenceStore.Default.DeleteKey(Etoiles.FirstTimeKey);
+        StartAgain();
+        BackToTheMenu();
+        Assert.Equal(1, Compteur);
+        StartAgain();
+        Assert.Equal(2, Compteur);
+        Assert.Single(AlertDialog.OpenDialogs(host.Game));
+    }
+
+    [Fact]
+    public void Without_a_store_page_the_prompt_is_never_shown_and_nothing_is_counted()
+    {
+        UseStorePage("");
+        PreferenceStore.Default.SetInt(Etoiles.FirstTimeKey, 1);
+        RemoteData.frequencesEtoiles = 0;
+        host = MenuScene.Open(["r489"]);
+        for (int start = 0; start < 3; start++)
+        {
+            Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+            StartAgain();
+        }
+
+        Assert.Equal(0, Compteur);
+        PersistentDataManager.Forget();
+        Assert.Equal(0, Compteur);
+    }
+
+    private static void UseStorePage(string url) =>
+        AppSettings.Use(null, null, new Hashtable { [AppSettings.EnvironmentName("storePageUrl")] = url });
+
+    /// <summary>Another start of the app: a new run opening the menu.</summary>
     private void StartAgain()
+    {
+        CloseDialogs();
+        host = MenuScene.Open(PersistentDataManager.LocalCopyOfData.differentsPermis);
+    }
+
+    /// <summary>The menu opened again in the same run, as after a test or a sheet.</summary>
+    private void BackToTheMenu()
+    {
+        CloseDialogs();
+        host.Game.LoadScene(MenuScreen.Name);
+        host.RunFrames(2);
+    }
+
+    private void CloseDialogs()
     {
         foreach (var open in AlertDialog.OpenDialogs(host.Game))
         {
             open.Close();
         }
-
-        host.Game.LoadScene(MenuScreen.Name);
-        host.RunFrames(2);
     }
 }
