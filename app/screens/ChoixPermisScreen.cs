@@ -17,16 +17,16 @@ public static class ChoixPermisScreen
 {
     public const string Name = "ChoixDorareDIVAD";
 
-    /// <summary>The families as shown: id, group, display name, description, and the name the confirmation gives it.</summary>
+    /// <summary>The families as shown: id, group, display name, description, and the name the confirmation gives it (kept on one line).</summary>
     public static readonly (string Id, string Group, string Nom, string Description, string NomJoli)[] Families =
     [
-        ("r489", "caces", "R489 – chariots de manutention", "Chariots automoteurs à conducteur porté", "CACES R489 (chariots de manutention)"),
-        ("r486", "caces", "R486 – PEMP", "Plates-formes élévatrices mobiles de personnes", "CACES R486 (PEMP)"),
-        ("r485", "caces", "R485 – chariots gerbeurs", "Gerbeurs à conducteur accompagnant", "CACES R485 (chariots gerbeurs)"),
-        ("r482", "caces", "R482 – engins de chantier", "Pelles, chargeuses, compacteurs, tombereaux…", "CACES R482 (engins de chantier)"),
-        ("aipro", "operateur", "AIPR opérateur", "Conduite d'engins près des réseaux", "AIPR opérateur"),
-        ("aipre", "encadrant", "AIPR encadrant", "Chef de chantier, conducteur de travaux", "AIPR encadrant"),
-        ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d'études", "AIPR concepteur"),
+        ("r489", "caces", "R489 – chariots de manutention", "Chariots automoteurs à conducteur porté", "CACES\u00A0R489 (chariots de manutention)"),
+        ("r486", "caces", "R486 – PEMP", "Plates-formes élévatrices mobiles de personnes", "CACES\u00A0R486 (PEMP)"),
+        ("r485", "caces", "R485 – chariots gerbeurs", "Gerbeurs à conducteur accompagnant", "CACES\u00A0R485 (chariots gerbeurs)"),
+        ("r482", "caces", "R482 – engins de chantier", "Pelles, chargeuses, compacteurs, tombereaux…", "CACES\u00A0R482 (engins de chantier)"),
+        ("aipro", "operateur", "AIPR opérateur", "Conduite d'engins près des réseaux", "AIPR\u00A0opérateur"),
+        ("aipre", "encadrant", "AIPR encadrant", "Chef de chantier, conducteur de travaux", "AIPR\u00A0encadrant"),
+        ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d'études", "AIPR\u00A0concepteur"),
     ];
 
     public static void Build(Scene scene)

@@ -55,7 +55,7 @@ public sealed class ChoixPermisTests : IDisposable
 
         var dialog = Assert.Single(AlertDialog.OpenDialogs(host.Game));
         Assert.Equal(Localisation.Get("choix_permis_pare_interr"), dialog.Title);
-        Assert.Equal("Vous voulez préparer CACES R482 (engins de chantier) et AIPR concepteur. \nEst-ce exact\u00A0?\n", dialog.Message);
+        Assert.Equal("Vous voulez préparer CACES\u00A0R482 (engins de chantier) et AIPR\u00A0concepteur. \nEst-ce exact\u00A0?\n", dialog.Message);
 
         // Nothing to lose on a first choice: Enter confirms it.
         host.Press(Engine.Input.Key.Enter);
@@ -69,10 +69,10 @@ public sealed class ChoixPermisTests : IDisposable
     }
 
     [Theory]
-    [InlineData("r485", "CACES R485 (chariots gerbeurs)")]
-    [InlineData("r489 aipro", "CACES R489 (chariots de manutention) et AIPR opérateur")]
-    [InlineData("r489 r486 aipro", "CACES R489 (chariots de manutention), CACES R486 (PEMP) et AIPR opérateur")]
-    [InlineData("aipre r489 r486 r482", "CACES R489 (chariots de manutention), CACES R486 (PEMP), CACES R482 (engins de chantier) et AIPR encadrant")]
+    [InlineData("r485", "CACES\u00A0R485 (chariots gerbeurs)")]
+    [InlineData("r489 aipro", "CACES\u00A0R489 (chariots de manutention) et AIPR\u00A0opérateur")]
+    [InlineData("r489 r486 aipro", "CACES\u00A0R489 (chariots de manutention), CACES\u00A0R486 (PEMP) et AIPR\u00A0opérateur")]
+    [InlineData("aipre r489 r486 r482", "CACES\u00A0R489 (chariots de manutention), CACES\u00A0R486 (PEMP), CACES\u00A0R482 (engins de chantier) et AIPR\u00A0encadrant")]
     public void The_confirmation_names_every_chosen_family_in_the_order_shown(string tapped, string names)
     {
         Open(saved: []);
