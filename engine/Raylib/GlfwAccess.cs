@@ -25,11 +25,12 @@ internal static unsafe class GlfwAccess
     private static delegate* unmanaged<IntPtr, double, double, void> raylibScroll;
     private static delegate* unmanaged<IntPtr> getPrimaryMonitor;
     private static delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> getWorkarea;
+    private static delegate* unmanaged<double, void> waitEventsTimeout;
     private static float wheel;
 
     // The library file is read once for every function used.
     private static readonly Lazy<Dictionary<string, IntPtr>?> Symbols = new(() =>
-        Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea"));
+        Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea", "glfwWaitEventsTimeout"));
 
     /// <summary>True once the hooks are in place for the open window.</summary>
     public static bool Available { get; private set; }
@@ -49,6 +50,7 @@ internal static unsafe class GlfwAccess
         var setScroll = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>>)symbols["glfwSetScrollCallback"];
         getPrimaryMonitor = (delegate* unmanaged<IntPtr>)symbols["glfwGetPrimaryMonitor"];
         getWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)symbols["glfwGetMonitorWorkarea"];
+        waitEventsTimeout = (delegate* unmanaged<double, void>)symbols["glfwWaitEventsTimeout"];
         raylibButton = setButton(window, &OnButton);
         raylibScroll = setScroll(window, &OnScroll);
         Available = true;
@@ -89,6 +91,23 @@ internal static unsafe class GlfwAccess
         int x, y, w, h;
         getWorkarea(monitor, &x, &y, &w, &h);
         return w > 0 && h > 0 ? (x, y, w, h) : null;
+    }
+
+    /// <summary>
+    /// Sleeps until the window receives an event or <paramref name="seconds"/> have passed,
+    /// handling the events that came; call it after raylib's own poll, which forgets the keys
+    /// queued before it.
+    /// </summary>
+    public static void WaitForEvents(double seconds)
+    {
+        if (waitEventsTimeout != null)
+        {
+            waitEventsTimeout(seconds);
+        }
+        else
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(seconds, 0.008)));
+        }
     }
 
     /// <summary>Hands the button changes and wheel notches received since the last call to <paramref name="device"/>.</summary>

@@ -22,11 +22,22 @@ public sealed class RaylibHost
     private readonly RaylibHostOptions options;
     private readonly RaylibRenderer renderer = new();
     private readonly DeviceInput devices = new();
+    private readonly ChangedArea changedArea;
+
+    /// <summary>
+    /// The frame on screen, kept: a frame draws again only the pixels that changed into it and
+    /// then copies it to the window, whose own buffers hold nothing reliable from frame to frame.
+    /// </summary>
+    private RenderTexture2D canvas;
     private bool buttonWasDown;
     private WindowPlacement? windowed;
     private Vector2? lastPointer;
 
-    public RaylibHost(RaylibHostOptions options) => this.options = options;
+    public RaylibHost(RaylibHostOptions options)
+    {
+        this.options = options;
+        changedArea = new ChangedArea(renderer.GlyphBounds);
+    }
 
     /// <summary>Set once the window is open.</summary>
     public Game? Game { get; private set; }
@@ -75,6 +86,11 @@ public sealed class RaylibHost
         }
         finally
         {
+            if (canvas.Id != 0)
+            {
+                RL.UnloadRenderTexture(canvas);
+            }
+
             renderer.Release();
             audio?.Dispose();
             RL.CloseWindow();
@@ -256,9 +272,9 @@ public sealed class RaylibHost
             }
             else if (schedule.Idle && RL.GetTime() - lastGameFrame < 1 / RedrawSchedule.IdleFramesPerSecond)
             {
-                // Nothing moves: look at the input again soon, run the game at the low rate.
-                Thread.Sleep(TimeSpan.FromMilliseconds(8));
+                // Nothing moves: sleep until the user does something or the next game frame at the low rate is due.
                 RL.PollInputEvents();
+                GlfwAccess.WaitForEvents(Math.Max(0, (1 / RedrawSchedule.IdleFramesPerSecond) - (RL.GetTime() - lastGameFrame)));
                 continue;
             }
 
@@ -275,7 +291,9 @@ public sealed class RaylibHost
             bool forced = optionScreenshot || scripted?.Screenshot != null || options.FrameMeasured != null;
             if (schedule.Draws(!anyShown || resized || !recording.SameAs(shown), forced))
             {
-                Present(recording, scripted, optionScreenshot, started);
+                // Measured frames are drawn whole, as the benchmarks that time them mean.
+                var only = anyShown && !resized && options.FrameMeasured == null ? ChangedPixels(recording, shown) : null;
+                Present(recording, only, scripted, optionScreenshot, started);
                 (recording, shown) = (shown, recording);
                 anyShown = true;
             }
@@ -296,13 +314,72 @@ public sealed class RaylibHost
         }
     }
 
-    private void Present(FrameRecording recording, ScriptedInput? scripted, bool optionScreenshot, long started)
+    /// <summary>
+    /// The window rectangle (x, y from the top-left, width, height) outside which
+    /// <paramref name="recording"/> draws the same pixels as <paramref name="shown"/>; none
+    /// when the change cannot be bounded.
+    /// </summary>
+    private (int X, int Y, int W, int H)? ChangedPixels(FrameRecording recording, FrameRecording shown)
+    {
+        changedArea.Reset();
+        if (!recording.ReplayChanges(shown, changedArea))
+        {
+            return null;
+        }
+
+        if (!changedArea.Any)
+        {
+            return (0, 0, 0, 0);
+        }
+
+        // A pixel of margin all round for filtering and for rounding to whole pixels.
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        int x0 = Math.Clamp((int)MathF.Floor(changedArea.Min.X) - 2, 0, width);
+        int x1 = Math.Clamp((int)MathF.Ceiling(changedArea.Max.X) + 2, 0, width);
+        int y0 = Math.Clamp((int)MathF.Floor(height - changedArea.Max.Y) - 2, 0, height);
+        int y1 = Math.Clamp((int)MathF.Ceiling(height - changedArea.Min.Y) + 2, 0, height);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>A canvas of the window's size; true when it was made afresh (and holds nothing yet).</summary>
+    private bool EnsureCanvas()
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+        if (canvas.Id != 0 && canvas.Texture.Width == width && canvas.Texture.Height == height)
+        {
+            return false;
+        }
+
+        if (canvas.Id != 0)
+        {
+            RL.UnloadRenderTexture(canvas);
+        }
+
+        canvas = RL.LoadRenderTexture(width, height);
+        return true;
+    }
+
+    private void Present(FrameRecording recording, (int X, int Y, int W, int H)? only, ScriptedInput? scripted, bool optionScreenshot, long started)
     {
         renderer.ScreenHeight = RL.GetScreenHeight();
-        renderer.BeginFrame();
-        RL.BeginDrawing();
+        if (EnsureCanvas())
+        {
+            only = null;
+        }
+
+        RL.BeginTextureMode(canvas);
+        renderer.BeginFrame(only);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         recording.ReplayInto(renderer);
+
+        // The engine's work ends when its draw calls are batched; the flush is the GPU driver's
+        // (rasterisation itself under a software driver such as Xvfb's), timed apart.
+        double engine = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        renderer.EndFrame();
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RaylibNative.CopyToWindow(canvas.Id, canvas.Texture.Width, canvas.Texture.Height);
         if (optionScreenshot)
         {
             SaveScreenshot(options.ScreenshotPath!);
@@ -315,9 +392,6 @@ public sealed class RaylibHost
 
         if (options.FrameMeasured != null)
         {
-            // The engine's work ends when its draw calls are batched; the flush is the GPU driver's
-            // (rasterisation itself under a software driver such as Xvfb's), timed apart.
-            double engine = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             Rlgl.DrawRenderBatchActive();
             options.FrameMeasured(engine, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - engine);
         }

@@ -33,9 +33,20 @@ internal sealed class RaylibRenderer : IRenderer
 
     public float ScreenHeight { get; set; }
 
-    /// <summary>Called by the host at the start of every frame: the library's drawing state starts afresh.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Called by the host at the start of every frame: the library's drawing state starts
+    /// afresh. With <paramref name="only"/> (x, y from the top-left, width, height), nothing is
+    /// drawn outside that rectangle, and clips are kept inside it.
+    /// </summary>
+    public void BeginFrame((int X, int Y, int W, int H)? only = null)
     {
+        clips.Clear();
+        if (only is { } limit)
+        {
+            clips.Push(limit);
+            RL.BeginScissorMode(limit.X, limit.Y, limit.W, limit.H);
+        }
+
         batchTexture = 0;
         sinceCheck = int.MaxValue;
         frame++;
@@ -43,6 +54,30 @@ internal sealed class RaylibRenderer : IRenderer
         {
             ReleaseUnused();
         }
+    }
+
+    /// <summary>Called by the host when the frame's calls are made: no rectangle limits drawing any more.</summary>
+    public void EndFrame()
+    {
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            RL.EndScissorMode();
+        }
+    }
+
+    /// <summary>The screen box (y up) that <see cref="DrawGlyph"/> fills for these values; none for a glyph it does not draw.</summary>
+    public (Vector2 Min, Vector2 Max)? GlyphBounds(FontFace font, int codepoint, Vector2 topLeft, float size)
+    {
+        if (atlas.Find(font, codepoint) is not { } g)
+        {
+            return null;
+        }
+
+        float scale = font.DrawSize(size) / font.BaseSize;
+        float left = topLeft.X + (g.Left * scale);
+        float top = topLeft.Y - (g.Top * scale);
+        return (new Vector2(left, top - (g.Height * scale)), new Vector2(left + (g.Width * scale), top));
     }
 
     public void FillRect(in ScreenQuad quad, Ui.Color color)

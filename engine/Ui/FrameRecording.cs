@@ -80,12 +80,42 @@ public sealed class FrameRecording : IRenderer
         return true;
     }
 
+    /// <summary>
+    /// Replays into <paramref name="into"/> the calls of this frame and of <paramref name="shown"/>
+    /// that are not common to both (everything between their longest common start and end), so
+    /// that a host can bound the pixels that differ and draw only those again. False when the
+    /// change cannot be bounded that way: a clip ends at another place, which changes what every
+    /// later call may cover.
+    /// </summary>
+    public bool ReplayChanges(FrameRecording shown, IRenderer into)
+    {
+        int common = Math.Min(commands.Count, shown.commands.Count);
+        int start = 0;
+        while (start < common && SameCall(start, shown, start))
+        {
+            start++;
+        }
+
+        int end = 0;
+        while (end < common - start && SameCall(commands.Count - 1 - end, shown, shown.commands.Count - 1 - end))
+        {
+            end++;
+        }
+
+        return ReplayRange(start, commands.Count - end, into) && shown.ReplayRange(start, shown.commands.Count - end, into);
+    }
+
     /// <summary>Makes the recorded calls on <paramref name="renderer"/>.</summary>
-    public void ReplayInto(IRenderer renderer)
+    public void ReplayInto(IRenderer renderer) => ReplayRange(0, commands.Count, renderer);
+
+    /// <summary>Replays calls [<paramref name="from"/>, <paramref name="to"/>); false, having stopped, at the end of a clip.</summary>
+    private bool ReplayRange(int from, int to, IRenderer renderer)
     {
         var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices);
-        foreach (var c in commands)
+        bool whole = from == 0 && to == commands.Count;
+        for (int i = from; i < to; i++)
         {
+            var c = commands[i];
             switch (c.Kind)
             {
                 case Kind.Rect:
@@ -104,10 +134,32 @@ public sealed class FrameRecording : IRenderer
                     renderer.PushClip(new Vector2(c.Source.X, c.Source.Y), new Vector2(c.Source.Width, c.Source.Height));
                     break;
                 default:
+                    if (!whole)
+                    {
+                        return false;
+                    }
+
                     renderer.PopClip();
                     break;
             }
         }
+
+        return true;
+    }
+
+    /// <summary>Whether call <paramref name="i"/> of this frame draws what call <paramref name="j"/> of <paramref name="other"/> draws (triangles by their vertices, wherever they are kept).</summary>
+    private bool SameCall(int i, FrameRecording other, int j)
+    {
+        var a = commands[i];
+        var b = other.commands[j];
+        if (a.Kind != Kind.Triangles || b.Kind != Kind.Triangles)
+        {
+            return a.Equals(b);
+        }
+
+        return a.Picture == b.Picture && a.Version == b.Version && a.Length == b.Length
+            && System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices).Slice(a.First, a.Length)
+                .SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(other.vertices).Slice(b.First, b.Length));
     }
 
     /// <summary>One call; fields unused by its kind stay at their defaults, so equality compares what matters.</summary>
