@@ -506,7 +506,7 @@ public sealed partial class QCM : SceneComponent
     {
         var picture = refPanelImageQuestion?.Children.Count > 0 ? refPanelImageQuestion.GetChild(0) : null;
         var fitter = picture?.GetComponent<AspectFitter>();
-        var corriger = refBtnCorriger?.GetComponent<Image>();
+        var controls = BottomControls;
         string layout = modelSceneQCM.ToString(CultureInfo.InvariantCulture);
         if (!isFullScreen)
         {
@@ -516,9 +516,11 @@ public sealed partial class QCM : SceneComponent
                 fitter.Mode = AspectMode.HeightControlsWidth;
             }
 
-            if (corriger != null)
+            // The controls fade as a whole (their own panel is see-through), and take no tap while hidden.
+            if (controls != null)
             {
-                StartTask(Commun.CrossFadeAlphaFixed_Coroutine(corriger, 0, 0.3f));
+                controls.ReceivesTouches = false;
+                Engine.Ui.Tweens.Tweens.FadeTo(controls, 0, 0.3f, Engine.Ui.Tweens.Ease.Linear);
             }
 
             FullScreenAnimator?.Play("ImageToFullScreenAller" + layout);
@@ -526,9 +528,10 @@ public sealed partial class QCM : SceneComponent
         }
         else
         {
-            if (corriger != null)
+            if (controls != null)
             {
-                StartTask(Commun.CrossFadeAlphaFixed_Coroutine(corriger, 1, 0.3f));
+                controls.ReceivesTouches = true;
+                Engine.Ui.Tweens.Tweens.FadeTo(controls, 1, 0.3f, Engine.Ui.Tweens.Ease.Linear);
             }
 
             FullScreenAnimator?.Play("ImageToFullScreenRetour" + layout);
@@ -539,6 +542,10 @@ public sealed partial class QCM : SceneComponent
             }
         }
     }
+
+    /// <summary>The transparency group of <see cref="refBtnCorriger"/>, added on first use.</summary>
+    private TransparencyGroup? BottomControls =>
+        refBtnCorriger == null ? null : refBtnCorriger.GetComponent<TransparencyGroup>() ?? refBtnCorriger.AddComponent<TransparencyGroup>();
 
     public void StopAllAnimations()
     {

@@ -24,8 +24,15 @@ public static class QuizScreen
 
     private static readonly Color Background = new(0.086f, 0.137f, 0.227f);
     private static readonly Color Bar = new(0.055f, 0.09f, 0.15f);
-    private static readonly Color RowColor = new(0.13f, 0.2f, 0.31f);
     private static readonly Color Accent = new(0.18f, 0.435f, 0.84f);
+
+    /// <summary>The colour of the answers' highlight markup.</summary>
+    private static readonly Color AnswerCard = Color.Black;
+
+    // Answer row insides in pixels: the text's margins (the highlight reaches 10 beyond the text on each side) and the letter column.
+    private const float AnswerTextLeft = 16;
+    private const float AnswerTextRight = 12;
+    private const float AnswerLetterWidth = 58;
 
     public static void BuildExam(Scene scene) => Build(scene, 2, exam: true);
 
@@ -193,7 +200,7 @@ public static class QuizScreen
         var twoLines = AnswerPanel(canvas, "PanelReponses2Q", true, quiz, exam);
         twoLines.SetActive(false);
         var boxes = canvas.CreateChild("PanelCheckBoxes");
-        Anchor(boxes, new(0.03f, 0.13f), new(0.97f, 0.53f));
+        Anchor(boxes, new(0.03f, 0.13f), new(0.97f, 0.825f));
         for (int i = 0; i < 4; i++)
         {
             Slot(boxes, i, quiz, exam);
@@ -226,7 +233,7 @@ public static class QuizScreen
         Label(banner, "Text", Localisation.Get("quiz_deuxieme_chance"), 26, Color.White).Bold = true;
         banner.SetActive(false);
 
-        var transparent = Panel(canvas, "ButtonSupTransparent", new(0, 0.13f), new(1, 0.53f), Color.Clear);
+        var transparent = Panel(canvas, "ButtonSupTransparent", new(0, 0.13f), new(1, 0.825f), Color.Clear);
         transparent.AddComponent<Button>().OnClick.Add(quiz.ButtonRaycastTarget);
         transparent.SetActive(false);
 
@@ -266,7 +273,7 @@ public static class QuizScreen
         blocker.AddComponent<InputBlocker>();
         blocker.SetActive(false);
 
-        canvas.AddComponent(new QuestionAreaFitter { Picture = picturePanel, Video = videoPanel, Questions = [oneLine.GetChild(0), twoLines.GetChild(0)], Stamp = stamp });
+        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, Followers = [transparent] });
         if (layout < 2)
         {
             quiz.refC = boxes.GetChild(2);
@@ -303,45 +310,57 @@ public static class QuizScreen
 
     private static SceneObject AnswerPanel(SceneObject canvas, string name, bool twoLines, QCM quiz, bool exam)
     {
+        // Rows and slots are placed by the question area's layout; only their insides are fixed here.
         var panel = canvas.CreateChild(name);
-        Anchor(panel, new(0.03f, 0.13f), new(0.97f, 0.53f));
-        var question = Label(panel, "Question", "", 24, Color.White);
-        Anchor(question.Object, new(0, twoLines ? 0.79f : 0.67f), new(1, 1));
+        Anchor(panel, new(0.03f, 0.13f), new(0.97f, 0.825f));
+        // Measured at 22 to share the space with a picture, drawn up to 24 when the space allows.
+        var question = Label(panel, "Question", "", 22, Color.White);
         question.AutoSize = true;
-        question.FontSizeMin = 12;
-        question.FontSizeMax = 26;
+        question.FontSizeMin = 14;
+        question.FontSizeMax = 24;
         question.Bold = true;
         var second = panel.CreateChild("Question2");
-        Anchor(second, new(0, 0.67f), new(1, 0.79f));
         if (twoLines)
         {
             var secondText = second.AddComponent<TextLabel>();
-            secondText.FontSize = 20;
+            secondText.FontSize = 18;
             secondText.Italic = true;
             secondText.Color = new Color(1, 0.9f, 0.6f);
             secondText.AutoSize = true;
-            secondText.FontSizeMin = 10;
-            secondText.FontSizeMax = 20;
+            secondText.FontSizeMin = 14;
+            secondText.FontSizeMax = 18;
         }
 
-        // Rows in child order B, A, D, C; each sits at the height of its letter, A on top.
+        // Rows in child order B, A, D, C.
         foreach (int letter in new[] { 1, 0, 3, 2 })
         {
             string l = ((char)('A' + letter)).ToString();
-            var row = Panel(panel, "Reponse" + l, new(0.16f, 0.64f - ((letter + 1) * 0.16f) + 0.01f), new(1, 0.64f - (letter * 0.16f) - 0.01f), Color.Clear);
-            var bg = Panel(row, "Bg", Vector2.Zero, Vector2.One, RowColor);
+            var row = panel.CreateChild("Reponse" + l);
+            row.AddComponent<Image>().Color = Color.Clear;
+
+            // The answer's card is the colour of its highlight, so that the marked lines read as one card, edged in the quiz's accent.
+            var bg = Panel(row, "Bg", Vector2.Zero, Vector2.One, AnswerCard);
             bg.GetComponent<Image>()!.ReceivesTouches = false;
+            var edge = Panel(bg, "Bord", Vector2.Zero, new(0, 1), Accent);
+            edge.Rect.SizeDelta = new Vector2(4, 0);
+            edge.Rect.Pivot = Vector2.Zero;
+            edge.GetComponent<Image>()!.ReceivesTouches = false;
+
+            // The text keeps clear of the letter column at the right, where the check mark of a correction shows.
             var text = Label(row, "Text", "", 20, Color.White);
-            Anchor(text.Object, new(0.03f, 0.05f), new(0.86f, 0.95f));
+            Inset(text.Object, AnswerTextLeft, AnswerLetterWidth + AnswerTextRight, QuestionAreaFitter.RowPadding);
             text.Alignment = HorizontalAlignment.Left;
-            text.AutoSize = true;
-            text.FontSizeMin = 10;
-            text.FontSizeMax = 20;
             var mark = row.CreateChild("Lettre");
-            Anchor(mark, new(0.87f, 0.1f), new(0.99f, 0.9f));
+            mark.Rect.AnchorMin = new Vector2(1, 0);
+            mark.Rect.AnchorMax = Vector2.One;
+            mark.Rect.Pivot = new Vector2(1, 0.5f);
+            mark.Rect.AnchoredPosition = new Vector2(-4, 0);
+            mark.Rect.SizeDelta = new Vector2(AnswerLetterWidth, 0);
             var letterLabel = Label(mark, "Label", l, 20, new Color(0.7f, 0.75f, 0.85f));
-            Anchor(letterLabel.Object, new(0.5f, 0), Vector2.One);
-            var check = Panel(mark, "Check", new(-0.35f, 0.1f), new(0.5f, 0.9f), MutualData.green);
+            Anchor(letterLabel.Object, new(0.55f, 0), Vector2.One);
+            var check = Panel(mark, "Check", new(0, 0.5f), new(0, 0.5f), MutualData.green);
+            check.Rect.Pivot = new Vector2(0, 0.5f);
+            check.Rect.SizeDelta = new Vector2(26, 26);
             check.GetComponent<Image>()!.Sprite = Resources.LoadSprite("images/check");
             check.GetComponent<Image>()!.PreserveAspect = true;
             check.SetActive(false);
@@ -365,7 +384,7 @@ public static class QuizScreen
     private static void Slot(SceneObject boxes, int letter, QCM quiz, bool exam)
     {
         string l = ((char)('A' + letter)).ToString();
-        var slot = Panel(boxes, "Slot" + l, new(0, 0.64f - ((letter + 1) * 0.16f) + 0.01f), new(0.14f, 0.64f - (letter * 0.16f) - 0.01f), Color.White);
+        var slot = Panel(boxes, "Slot" + l, Vector2.Zero, Vector2.Zero, Color.White);
         var toggleObject = slot.CreateChild("Toggle" + l);
         toggleObject.Tag = "Toggle" + l;
         toggleObject.Rect.Stretch();
@@ -412,6 +431,15 @@ public static class QuizScreen
         label.FontSize = size;
         label.Color = color;
         return label;
+    }
+
+    /// <summary>Fills the parent less <paramref name="left"/> and <paramref name="right"/> pixels at the sides and <paramref name="vertical"/> at top and bottom.</summary>
+    private static void Inset(SceneObject o, float left, float right, float vertical)
+    {
+        o.Rect.AnchorMin = Vector2.Zero;
+        o.Rect.AnchorMax = Vector2.One;
+        o.Rect.SizeDelta = new Vector2(-(left + right), -2 * vertical);
+        o.Rect.AnchoredPosition = new Vector2((left - right) / 2, 0);
     }
 
     private static void Anchor(SceneObject o, Vector2 min, Vector2 max)

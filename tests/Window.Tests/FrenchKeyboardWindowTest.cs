@@ -5,8 +5,8 @@ namespace Window.Tests;
 /// <summary>An exam answered with a French keyboard layout and a click with no hold, sent by the X server itself.</summary>
 public class FrenchKeyboardWindowTest
 {
-    // Rows of the answer slots A to D (from the top of a 540×960 window) and a point on their left edge.
-    private static readonly int[] SlotRows = [600, 661, 723, 784];
+    // The column, near the slots' left edge, where they are looked for, from the strip's bottom to the validate band.
+    private const int SlotColumn = 24;
 
     [Fact]
     public void Azerty_letters_and_unshifted_digits_tick_their_answers_and_a_quick_click_validates()
@@ -54,20 +54,40 @@ public class FrenchKeyboardWindowTest
         var start = Sprite.Load(Shot("start"))!;
         var ticked = Sprite.Load(Shot("ticked"))!;
         var validated = Sprite.Load(Shot("validated"))!;
-        Assert.Equal([false, false, false, false], SlotRows.Select(y => IsTicked(start, y)));
-        Assert.Equal([false, true, true, false], SlotRows.Select(y => IsTicked(ticked, y)));
+        Assert.Equal([false, false, false, false], Ticks(start));
+        Assert.Equal([false, true, true, false], Ticks(ticked));
 
         // Validated: the next question is shown, nothing ticked, the second cell of the strip is current.
-        Assert.Equal([false, false, false, false], SlotRows.Select(y => IsTicked(validated, y)));
+        Assert.Equal([false, false, false, false], Ticks(validated));
         Assert.True(IsCurrentCell(validated.GetPixel(140, 90)), "the strip did not move to question 2");
         Assert.False(IsCurrentCell(validated.GetPixel(50, 90)));
     }
 
-    // A ticked slot is blue where an unticked one is white.
-    private static bool IsTicked(Sprite shot, int y)
+    /// <summary>
+    /// Whether each answer slot, from the top, is ticked (blue) rather than not (white). The slots
+    /// are as tall as their answers, so they are found as the runs of slot colour down the column;
+    /// a question of three answers reads as if its missing fourth were not ticked.
+    /// </summary>
+    private static bool[] Ticks(Sprite shot)
     {
-        var c = shot.GetPixel(24, y);
-        return c.B > 0.7f && c.R < 0.4f;
+        // Upwards from the validate band; the slots stand 6 pixels apart, and a wider gap is the question above them.
+        var slots = new List<bool>();
+        int gap = 0;
+        for (int y = 839; y > 170 && (slots.Count == 0 || gap <= 12); y--)
+        {
+            var c = shot.GetPixel(SlotColumn, y);
+            bool white = c.R > 0.9f && c.G > 0.9f && c.B > 0.9f;
+            bool blue = c.B > 0.7f && c.R < 0.4f;
+            if ((white || blue) && (gap > 0 || slots.Count == 0))
+            {
+                slots.Insert(0, blue);
+            }
+
+            gap = white || blue ? 0 : gap + 1;
+        }
+
+        Assert.InRange(slots.Count, 3, 4);
+        return [.. slots, .. Enumerable.Repeat(false, 4 - slots.Count)];
     }
 
     private static bool IsCurrentCell(Color c) => c.B > 0.9f && c.R < 0.1f && c.G < 0.1f;

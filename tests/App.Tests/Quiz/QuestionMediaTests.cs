@@ -50,25 +50,34 @@ public sealed class QuestionMediaTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_the_picture_plays_the_full_screen_state_and_fades_the_bottom_controls_out_and_back()
+    public void The_full_screen_picture_hides_the_validate_button_and_coming_back_restores_its_look()
     {
-        quiz.Open(exam: true, QuizHarness.Row(1, "A", img: "aipr_code_couleurs.png"));
+        quiz.Open(exam: true, QuizHarness.Row(1, "A", img: "aipr_code_couleurs.png"), QuizHarness.Row(2, "A"));
         var animator = quiz.Host.Find("PanelImageQuestion").GetComponent<Engine.Ui.Animation.Animator>()!;
-        var bottom = quiz.Host.Find("BtnCorriger").GetComponent<Image>()!;
+        var validate = quiz.Host.Find("BtnValider");
+        var bottom = quiz.Host.Find("BtnCorriger");
+        var looks = (Validate: validate.GetComponent<Image>()!.Color, Panel: bottom.GetComponent<Image>()!.Color);
 
         quiz.Host.Tap(quiz.Host.Find("PanelImageQuestion").GetChild(0));
         quiz.Host.RunFor(0.5f);
         Assert.True(quiz.Quiz.isFullScreen);
         Assert.Equal("ImageToFullScreenAller2", animator.CurrentState);
-        Assert.Equal(0, bottom.Color.A, 3);
         Assert.True(quiz.Host.Find("PanelImageQuestion").Rect.Scale.X > 1.4f);
+        Assert.Equal(0, DrawnAlpha(validate), 3);
+
+        // Hidden, it takes no tap either.
+        quiz.Host.Tap(validate);
+        Assert.Equal("1", quiz.Shown);
 
         quiz.Host.Tap(quiz.Host.Find("PanelImageQuestion").GetChild(0));
         quiz.Host.RunFor(0.5f);
         Assert.False(quiz.Quiz.isFullScreen);
         Assert.Equal("ImageToFullScreenRetour2", animator.CurrentState);
-        Assert.Equal(1, bottom.Color.A, 3);
         Assert.Equal(1, quiz.Host.Find("PanelImageQuestion").Rect.Scale.X, 3);
+        Assert.Equal(1, DrawnAlpha(validate), 3);
+        Assert.Equal(looks, (validate.GetComponent<Image>()!.Color, bottom.GetComponent<Image>()!.Color));
+        quiz.Host.Tap(validate);
+        Assert.Equal("2", quiz.Shown);
     }
 
     [Fact]
@@ -88,5 +97,17 @@ public sealed class QuestionMediaTests : IDisposable
         quiz.Host.Start(App.Screens.QuizScreen.ExamName);
         quiz.Host.RunFrames(2);
         Assert.False(quiz.Host.Find("SoundToggle").GetComponent<Toggle>()!.IsOn);
+    }
+
+    /// <summary>The alpha the object's picture is drawn with: its own, times every transparency group above it.</summary>
+    private static float DrawnAlpha(Engine.Scenes.SceneObject o)
+    {
+        float alpha = o.GetComponent<Image>()!.Color.A;
+        for (var at = o; at != null; at = at.Parent)
+        {
+            alpha *= at.GetComponent<TransparencyGroup>()?.Alpha ?? 1;
+        }
+
+        return alpha;
     }
 }
