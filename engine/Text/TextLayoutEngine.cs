@@ -130,6 +130,135 @@ public static class TextLayoutEngine
         return Place(runs, glyphs, lines, settings, broke);
     }
 
+    /// <summary>
+    /// The size of the text laid out at <paramref name="width"/>, breaking lines exactly as
+    /// <see cref="Layout"/> does but keeping no glyph: the measuring pass of a layout, which
+    /// allocates nothing. Height and width are those <see cref="Layout"/> gives, to the bit.
+    /// </summary>
+    public static TextMeasure Measure(IReadOnlyList<TextRun> runs, float width, bool wordWrap)
+    {
+        // The current line is split at its last space: glyphs up to and including it, and the
+        // word after it, which a wrap carries to the next line with its own metrics.
+        var kept = default(LineMetrics);
+        var word = default(LineMetrics);
+        bool hasSpace = false;
+        float wordStart = 0;
+        float pen = 0;
+        float height = 0, maxWidth = 0;
+        var pending = default(LineMetrics);
+        int lines = 0;
+        bool broke = false;
+        bool any = false;
+        FontFace? font = null;
+        FontFace? lastFont = null;
+        float lastSize = 0;
+        string? family = null;
+        bool bold = false, italic = false;
+
+        void EndLine(in LineMetrics line)
+        {
+            var m = line;
+            if (!m.HasGlyphs && lastFont != null)
+            {
+                m.Ascent = lastFont.Ascent * lastSize;
+                m.Descent = lastFont.Descent * lastSize;
+                m.Gap = lastFont.LineGap * lastSize;
+            }
+
+            // The gap below a line counts only once another line follows it.
+            if (lines > 0)
+            {
+                height += pending.Ascent + pending.Descent + pending.Gap;
+            }
+
+            maxWidth = Math.Max(maxWidth, m.HasInk ? m.InkX + m.InkAdvance : 0);
+            pending = m;
+            lines++;
+            hasSpace = false;
+            pen = 0;
+        }
+
+        for (int r = 0; r < runs.Count; r++)
+        {
+            var format = runs[r].Format;
+            if (font == null || format.FontFamily != family || format.Bold != bold || format.Italic != italic)
+            {
+                family = format.FontFamily;
+                bold = format.Bold;
+                italic = format.Italic;
+                font = FontLibrary.Get(family ?? "sans", bold, italic);
+            }
+
+            if (font == null)
+            {
+                continue;
+            }
+
+            float size = format.Size;
+            lastFont = font;
+            lastSize = size;
+            float ascent = font.Ascent * size, descent = font.Descent * size, gap = font.LineGap * size;
+            string text = runs[r].Text;
+            for (int i = 0; i < text.Length; i++)
+            {
+                int cp = CodePoints.At(text, ref i);
+                any = true;
+                if (cp == '\n')
+                {
+                    EndLine(LineMetrics.Join(kept, word));
+                    kept = word = default;
+                    continue;
+                }
+
+                float advance = font.Advance(cp, size);
+                if (cp != ' ' && wordWrap && kept.Count + word.Count > 0 && pen + advance > width + Epsilon)
+                {
+                    if (hasSpace)
+                    {
+                        // The word moves down whole; its last glyph is the one about to be added.
+                        float before = pen;
+                        EndLine(kept);
+                        kept = default;
+                        pen = before - wordStart;
+                    }
+                    else
+                    {
+                        EndLine(LineMetrics.Join(kept, word));
+                        kept = word = default;
+                        broke = true;
+                    }
+                }
+
+                if (cp == ' ')
+                {
+                    kept = LineMetrics.Join(kept, word);
+                    kept.Add(ascent, descent, gap);
+                    word = default;
+                    hasSpace = true;
+                    wordStart = pen + advance;
+                }
+                else
+                {
+                    word.Add(ascent, descent, gap);
+                    word.InkX = pen;
+                    word.InkAdvance = advance;
+                    word.HasInk = true;
+                }
+
+                pen += advance;
+            }
+        }
+
+        if (!any)
+        {
+            return new TextMeasure(0, 0, 0, false);
+        }
+
+        EndLine(LineMetrics.Join(kept, word));
+        height += pending.Ascent + pending.Descent + 0;
+        return new TextMeasure(maxWidth, height, lines, broke);
+    }
+
     private static TextLayout Place(
         IReadOnlyList<TextRun> runs,
         List<LaidOutGlyph> glyphs,
@@ -267,5 +396,39 @@ public static class TextLayoutEngine
                 baseline + descent + pad.W,
                 format.MarkColor));
         }
+    }
+
+    /// <summary>Metrics of a stretch of glyphs of a line: the tallest ascent, descent and gap, and the last glyph that is not a space.</summary>
+    private struct LineMetrics
+    {
+        public float Ascent;
+        public float Descent;
+        public float Gap;
+        public int Count;
+        public bool HasInk;
+        public float InkX;
+        public float InkAdvance;
+
+        public readonly bool HasGlyphs => Count > 0;
+
+        public void Add(float ascent, float descent, float gap)
+        {
+            Ascent = Math.Max(Ascent, ascent);
+            Descent = Math.Max(Descent, descent);
+            Gap = Math.Max(Gap, gap);
+            Count++;
+        }
+
+        /// <summary>The stretch <paramref name="a"/> followed by <paramref name="b"/>.</summary>
+        public static LineMetrics Join(in LineMetrics a, in LineMetrics b) => new()
+        {
+            Ascent = Math.Max(a.Ascent, b.Ascent),
+            Descent = Math.Max(a.Descent, b.Descent),
+            Gap = Math.Max(a.Gap, b.Gap),
+            Count = a.Count + b.Count,
+            HasInk = a.HasInk || b.HasInk,
+            InkX = b.HasInk ? b.InkX : a.InkX,
+            InkAdvance = b.HasInk ? b.InkAdvance : a.InkAdvance,
+        };
     }
 }

@@ -14,10 +14,10 @@ public class TextLabel : Graphic
     private TextLayout? layout;
     private TextLayoutKey layoutKey;
     private float resolvedSize;
-    private TextLayout? preferred;
-    private TextLayoutKey preferredKey;
-    private TextLayout? unwrapped;
-    private TextLayoutKey unwrappedKey;
+    private TextMeasure preferred;
+    private TextLayoutKey? preferredKey;
+    private TextMeasure unwrapped;
+    private TextLayoutKey? unwrappedKey;
 
     public TextLabel() => ReceivesTouches = false;
 
@@ -87,11 +87,11 @@ public class TextLabel : Graphic
     {
         get
         {
-            var key = Key(Object.Rect.Width, float.PositiveInfinity) with { AutoSize = false, Overflow = TextOverflow.Overflow };
-            if (preferred == null || key != preferredKey)
+            var key = MeasureKey(Object.Rect.Width, WordWrap);
+            if (key != preferredKey)
             {
                 preferredKey = key;
-                preferred = TextLayoutEngine.Layout(Runs(FontSize), new TextLayoutSettings(key.Width, float.PositiveInfinity, WordWrap));
+                preferred = Measured(key);
             }
 
             return preferred.Height;
@@ -103,11 +103,11 @@ public class TextLabel : Graphic
     {
         get
         {
-            var key = Key(float.PositiveInfinity, float.PositiveInfinity) with { AutoSize = false, WordWrap = false, Overflow = TextOverflow.Overflow };
-            if (unwrapped == null || key != unwrappedKey)
+            var key = MeasureKey(float.PositiveInfinity, wordWrap: false);
+            if (key != unwrappedKey)
             {
                 unwrappedKey = key;
-                unwrapped = TextLayoutEngine.Layout(Runs(FontSize), new TextLayoutSettings(float.PositiveInfinity, float.PositiveInfinity, WordWrap: false));
+                unwrapped = Measured(key);
             }
 
             return unwrapped.Width;
@@ -176,6 +176,22 @@ public class TextLabel : Graphic
         return new TextLayoutKey(Text ?? "", FontSize, FontFamily, Bold, Italic, RichText, sheet, sheet.Version, width, height, WordWrap, Alignment, VerticalAlignment, Overflow, AutoSize, FontSizeMin, FontSizeMax);
     }
 
+    /// <summary>The key of a measure at <see cref="FontSize"/>: what the box's height, the alignments and the sizing leave alone is left out, so that more texts share it.</summary>
+    private TextLayoutKey MeasureKey(float width, bool wordWrap) =>
+        Key(width, float.PositiveInfinity) with
+        {
+            WordWrap = wordWrap,
+            Alignment = HorizontalAlignment.Left,
+            VerticalAlignment = VerticalAlignment.Top,
+            Overflow = TextOverflow.Overflow,
+            AutoSize = false,
+            FontSizeMin = 0,
+            FontSizeMax = 0,
+        };
+
+    private TextMeasure Measured(TextLayoutKey key) =>
+        TextMeasureCache.Get(key, () => TextLayoutEngine.Measure(Runs(FontSize), key.Width, key.WordWrap));
+
     private List<TextRun> Runs(float size)
     {
         var format = new TextFormat { FontFamily = FontFamily, Bold = Bold, Italic = Italic, Size = size };
@@ -215,7 +231,7 @@ public class TextLabel : Graphic
 
     private bool Fits(float size, float width, float height)
     {
-        var l = TextLayoutEngine.Layout(Runs(size), new TextLayoutSettings(width, height, WordWrap));
+        var l = TextLayoutEngine.Measure(Runs(size), width, WordWrap);
         return l.Height <= height + 0.01f && l.Width <= width + 0.01f && !l.BrokeWords;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using App.Courses;
@@ -19,6 +20,9 @@ namespace Benchmarks;
 public sealed class CoursBenchmark : IBenchmark
 {
     private const int Rows = 500;
+
+    /// <summary>Runs measured, and runs before them to bring the code to its optimised form.</summary>
+    private const int Runs = 21, Warmup = 40;
 
     private static readonly string[] Texts =
     [
@@ -53,45 +57,53 @@ public sealed class CoursBenchmark : IBenchmark
         var host = new HeadlessHost(scenes);
         host.Start("Bench");
         host.RunFrames(1);
-        var sheets = new[] { Sheet(0), Sheet(1) };
+        var sheets = Enumerable.Range(0, (2 * (Runs + Warmup)) + 2).Select(Sheet).ToArray();
         MutualData.currentDataTable = sheets[0];
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
+        double cold = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         long first = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // Another sheet each time: every text is measured afresh.
+        // Another sheet each time, none seen before: every text is measured afresh.
         int next = 0;
-        double change = Measure.MedianMs(
-            () =>
-            {
-                MutualData.currentDataTable = sheets[++next % 2];
-                ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
-            },
-            21);
+        double change = Steady(() =>
+        {
+            MutualData.currentDataTable = sheets[++next];
+            ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
+        });
         before = GC.GetAllocatedBytesForCurrentThread();
-        MutualData.currentDataTable = sheets[++next % 2];
+        MutualData.currentDataTable = sheets[++next];
         ListToPanelView.FnPopulaterefPanelFromDb(content, false, false, null);
         long changeBytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        // The window turning between portrait and landscape: the same rows at another width.
+        // The same sheet at a width it was never laid out at (a window resized by hand).
+        int widen = 0;
+        double resized = Steady(() =>
+        {
+            host.Game.SetScreenSize(new Vector2(600 + (++widen * 3), 960));
+            ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null);
+        });
+
+        // The window turning between portrait and landscape: the same rows at widths seen before.
         var sizes = new[] { new Vector2(960, 540), new Vector2(540, 960) };
         int turn = 0;
-        double rotation = Measure.MedianMs(
-            () =>
-            {
-                var size = sizes[turn++ % 2];
-                host.Game.SetScreenSize(size);
-                MutualData.orientationRatio = size.X > size.Y ? 0.7f : 1f;
-                ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null);
-            },
-            21);
+        double rotation = Steady(() =>
+        {
+            var size = sizes[turn++ % 2];
+            host.Game.SetScreenSize(size);
+            MutualData.orientationRatio = size.X > size.Y ? 0.7f : 1f;
+            ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null);
+        });
 
         // The same size again (a height-only change, the same sheet reopened): the texts are found measured.
         host.Game.SetScreenSize(new Vector2(540, 960));
         MutualData.orientationRatio = 1;
-        double again = Measure.MedianMs(() => ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null), 21);
+        double again = Steady(() => ListToPanelView.FnPopulaterefPanelFromDb(content, false, true, null));
 
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first layout of the run (code not yet compiled, pools growing): {cold:F1} ms"));
         Console.WriteLine(Measure.Report($"layout of another {Rows}-row sheet ({content.Children.Count} lines)", change, 16));
+        Console.WriteLine(Measure.Report("the same sheet at a width not seen before", resized, 16));
         Console.WriteLine(Measure.Report("the same sheet after turning the window", rotation, 16));
         Console.WriteLine(Measure.Report("the same sheet at the same size", again, 16));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocations: first layout {first / 1024.0:F0} KiB (pools grow), another sheet {changeBytes / 1024.0:F0} KiB"));
@@ -101,6 +113,22 @@ public sealed class CoursBenchmark : IBenchmark
         var (scrolling, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: true));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine CPU per frame, median: empty {empty * 1000:F3} ms, sheet at rest {still * 1000:F3} ms, sheet scrolling {scrolling * 1000:F3} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scrolling minus empty {(scrolling - empty) * 1000:F3} ms (goal < 2 ms) {((scrolling - empty) * 1000 < 2 ? "OK" : "MISSED")}, ratio {scrolling / empty:F1}"));
+    }
+
+    /// <summary>
+    /// The median of <see cref="Runs"/> runs once the code is in its optimised form: the runtime
+    /// first compiles quickly and recompiles what is called often a little later, so that a few
+    /// warm-up runs would time the quick code.
+    /// </summary>
+    private static double Steady(Action action)
+    {
+        for (int i = 0; i < Warmup; i++)
+        {
+            action();
+        }
+
+        Thread.Sleep(300);
+        return Measure.MedianMs(action, Runs, warmup: 1);
     }
 
     private static void BuildWindow(Scene scene, bool scroll)
@@ -123,7 +151,7 @@ public sealed class CoursBenchmark : IBenchmark
         for (int i = 0; i < Rows; i++)
         {
             bool picture = i % 5 == 4;
-            string text = Texts[i % Texts.Length] + (variant == 0 ? "" : " (suite " + i.ToString(CultureInfo.InvariantCulture) + ")");
+            string text = Texts[i % Texts.Length] + (variant == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" (suite {variant}.{i})"));
             table.AddRow([i, 1, i, picture ? "bench.png" : "", "", picture ? "" : Commun.Rot39(text), "", widths[i % widths.Length].ToString(CultureInfo.InvariantCulture),
                 picture ? "0.8" : "0.9", "#FFFFFF", i % 2 == 0 ? "#1E2A3A" : "#00000000", "justify", "1", i % 10 == 9 ? "random" : ""]);
         }

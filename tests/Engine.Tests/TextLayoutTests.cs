@@ -202,4 +202,39 @@ public class TextLayoutTests
         Assert.True(layout.Lines.Count > 1000);
         Assert.All(layout.Lines, l => Assert.True(l.Width <= 300.01f));
     }
+
+    public static TheoryData<string, float, bool> MeasuredTexts => new()
+    {
+        { "", 200, true },
+        { "un", 200, true },
+        { "Le cariste vérifie la fourche avant chaque prise de poste.", 140, true },
+        { "Le cariste vérifie la fourche avant chaque prise de poste.", 140, false },
+        { "deux  espaces   et plus    entre les mots ", 60, true },
+        { "a anticonstitutionnellement b", 45, true },
+        { "anticonstitutionnellement", 1, true },
+        { "un deux\u00A0trois\u00A0quatre cinq", 70, true },
+        { "petit <size=200%>GRAND MOT</size> petit <size=50%>menu</size> fin", 90, true },
+        { "<b>gras</b> maigre <i>penché</i> <font=\"DejaVu Serif\">serif</font> <b>fin</b>", 80, true },
+        { "un<br><br>deux<br>", 300, true },
+        { "\n", 300, true },
+        { "<size=300%> </size>a", 300, true },
+        { "<style=\"big\">titre long du thème</style> suite <style=\"mr\">caché</style> mot", 100, true },
+        { "le mot <size=250%>final</size>", 60, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeasuredTexts))]
+    public void Measuring_gives_the_size_of_the_full_layout(string markup, float width, bool wrap)
+    {
+        var sheet = new TextStyleSheet();
+        sheet.Set(new TextStyle("big", "<size=180%><b>", "</b></size>"));
+        sheet.Set(new TextStyle("mr", "<mark=#FFD400FF>", "</mark>", HidesText: true));
+        var runs = MarkupParser.Parse(markup, Base, sheet);
+
+        var layout = TextLayoutEngine.Layout(runs, new TextLayoutSettings(width, float.PositiveInfinity, wrap));
+        var measure = TextLayoutEngine.Measure(runs, width, wrap);
+
+        // Exact equality: a sheet's element positions are sums of these heights.
+        Assert.Equal(new TextMeasure(layout.Width, layout.Height, layout.Lines.Count, layout.BrokeWords), measure);
+    }
 }
