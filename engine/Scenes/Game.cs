@@ -451,6 +451,7 @@ public sealed class Game
         }
 
         float alpha = context.Alpha;
+        var (clipMin, clipMax) = (context.ClipMin, context.ClipMax);
         bool clipped = false;
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
@@ -471,10 +472,14 @@ public sealed class Game
                 var (min, max) = obj.Rect.WorldBounds();
                 context.Renderer.PushClip(min, max);
                 clipped = true;
+                context.ClipMin = Vector2.Max(clipMin, min);
+                context.ClipMax = Vector2.Min(clipMax, max);
             }
         }
 
-        if (context.Alpha > 0)
+        // Below a clipping element that the clips above hide whole, nothing can show.
+        bool shut = clipped && (context.ClipMin.X >= context.ClipMax.X || context.ClipMin.Y >= context.ClipMax.Y);
+        if (context.Alpha > 0 && !shut)
         {
             for (int i = 0; i < components.Count; i++)
             {
@@ -505,6 +510,7 @@ public sealed class Game
         }
 
         context.Alpha = alpha;
+        (context.ClipMin, context.ClipMax) = (clipMin, clipMax);
     }
 
     private void PerformPendingLoad()

@@ -10,6 +10,7 @@ public sealed class TextLayout
         Formats = [.. runs.Select(r => r.Format)];
         Glyphs = glyphs;
         Lines = lines;
+        LineArray = lines;
         Highlights = highlights;
         Width = width;
         Height = height;
@@ -43,6 +44,8 @@ public sealed class TextLayout
     internal LaidOutGlyph[] GlyphArray { get; }
 
     internal TextFormat[] Formats { get; }
+
+    internal TextLine[] LineArray { get; }
 
     /// <summary>The characters of a line.</summary>
     public string LineText(int line)

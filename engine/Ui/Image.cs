@@ -59,6 +59,11 @@ public class Image : Graphic
         }
 
         var world = rect.WorldMatrix;
+        if (!context.Shows(world, min, max))
+        {
+            return;
+        }
+
         var renderer = context.Renderer;
         if (Type == ImageType.Filled)
         {

@@ -33,6 +33,11 @@ public class RawImage : Graphic
         }
 
         var rect = Object.Rect;
+        if (!context.Shows(rect.WorldMatrix, rect.LocalMin, rect.LocalMax))
+        {
+            return;
+        }
+
         var gradient = GetComponent<Gradient>();
         if (gradient is { IsLive: true })
         {

@@ -144,30 +144,51 @@ public class TextLabel : Graphic
         var renderer = context.Renderer;
         foreach (var h in l.Highlights)
         {
-            var quad = ScreenQuad.FromLocal(world, new Vector2(min.X + h.Left, max.Y - h.Bottom), new Vector2(min.X + h.Right, max.Y - h.Top));
-            renderer.FillRect(quad, h.Color.WithAlpha(h.Color.A * color.A));
+            var low = new Vector2(min.X + h.Left, max.Y - h.Bottom);
+            var high = new Vector2(min.X + h.Right, max.Y - h.Top);
+            if (context.Shows(world, low, high))
+            {
+                renderer.FillRect(ScreenQuad.FromLocal(world, low, high), h.Color.WithAlpha(h.Color.A * color.A));
+            }
         }
 
         var glyphs = l.GlyphArray;
         var formats = l.Formats;
-        for (int i = 0; i < glyphs.Length; i++)
+        foreach (ref readonly var line in l.LineArray.AsSpan())
         {
-            ref readonly var g = ref glyphs[i];
-            if (g.IsSpace)
+            if (line.GlyphCount == 0 || !LineShows(context, world, min, max, line, glyphs[line.FirstGlyph].X))
             {
                 continue;
             }
 
-            ref readonly var format = ref formats[g.Run];
-            if (format.Hidden)
+            for (int i = line.FirstGlyph; i < line.FirstGlyph + line.GlyphCount; i++)
             {
-                continue;
-            }
+                ref readonly var g = ref glyphs[i];
+                if (g.IsSpace)
+                {
+                    continue;
+                }
 
-            var c = format.HasColor ? format.Color.WithAlpha(format.Color.A * color.A) : color;
-            var topLeft = Vector2.Transform(new Vector2(min.X + g.X, max.Y - g.Top), world);
-            renderer.DrawGlyph(g.Font, g.Codepoint, topLeft, g.Size * scale, c);
+                ref readonly var format = ref formats[g.Run];
+                if (format.Hidden)
+                {
+                    continue;
+                }
+
+                var c = format.HasColor ? format.Color.WithAlpha(format.Color.A * color.A) : color;
+                var topLeft = Vector2.Transform(new Vector2(min.X + g.X, max.Y - g.Top), world);
+                renderer.DrawGlyph(g.Font, g.Codepoint, topLeft, g.Size * scale, c);
+            }
         }
+    }
+
+    /// <summary>Whether a line can show in the clip; its box is widened by a quarter of its height for the ink that passes it (accents, italics).</summary>
+    private static bool LineShows(DrawContext context, in Matrix3x2 world, Vector2 min, Vector2 max, in TextLine line, float left)
+    {
+        float pad = line.Height * 0.25f;
+        var low = new Vector2(min.X + left - pad, max.Y - line.Top - line.Height - pad);
+        var high = new Vector2(min.X + left + line.Width + pad, max.Y - line.Top + pad);
+        return context.Shows(world, low, high);
     }
 
     private TextLayoutKey Key(float width, float height)

@@ -108,11 +108,38 @@ public sealed class CoursBenchmark : IBenchmark
         Console.WriteLine(Measure.Report("the same sheet at the same size", again, 16));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocations: first layout {first / 1024.0:F0} KiB (pools grow), another sheet {changeBytes / 1024.0:F0} KiB"));
 
+        var (culled, onScreen) = GlyphsPerFrame(lines: true);
+        var (clipped, _) = GlyphsPerFrame(lines: false);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"glyphs submitted per scrolling frame, median: {culled} with the sheet's line culling, {clipped} with the scroll view's clip alone; {onScreen} start on screen"));
+
         var (empty, _) = Measure.WindowFrames(_ => { });
-        var (still, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: false));
-        var (scrolling, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: true));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine CPU per frame, median: empty {empty * 1000:F3} ms, sheet at rest {still * 1000:F3} ms, sheet scrolling {scrolling * 1000:F3} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scrolling minus empty {(scrolling - empty) * 1000:F3} ms (goal < 2 ms) {((scrolling - empty) * 1000 < 2 ? "OK" : "MISSED")}, ratio {scrolling / empty:F1}"));
+        var (still, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: false, lines: true));
+        var (scrolling, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: true, lines: true));
+        var (bare, _) = Measure.WindowFrames(scene => BuildWindow(scene, scroll: true, lines: false));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"engine CPU per frame, median: empty {empty * 1000:F3} ms, sheet at rest {still * 1000:F3} ms, sheet scrolling {scrolling * 1000:F3} ms, scrolling without line culling {bare * 1000:F3} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scrolling minus empty {(scrolling - empty) * 1000:F3} ms (goal < 2 ms) {((scrolling - empty) * 1000 < 2 ? "OK" : "MISSED")}, ratio {scrolling / empty:F1}; without line culling {(bare - empty) * 1000:F3} ms {((bare - empty) * 1000 < 2 ? "OK" : "MISSED")}"));
+    }
+
+    /// <summary>Headless, 540 × 960: the median number of glyphs a scrolling frame submits, and of those whose line starts on screen.</summary>
+    private static (int Submitted, int OnScreen) GlyphsPerFrame(bool lines)
+    {
+        var scenes = new SceneRegistry();
+        scenes.Register("Bench", scene => BuildWindow(scene, scroll: true, lines));
+        var counter = new GlyphCounter(new Vector2(540, 960));
+        var host = new HeadlessHost(scenes, 540, 960) { Renderer = counter };
+        host.Start("Bench");
+        host.RunFrames(5);
+        var submitted = new List<double>();
+        var shown = new List<double>();
+        for (int i = 0; i < 41; i++)
+        {
+            counter.Submitted = counter.OnScreen = 0;
+            host.RunFrames(1);
+            submitted.Add(counter.Submitted);
+            shown.Add(counter.OnScreen);
+        }
+
+        return ((int)Measure.Median(submitted), (int)Measure.Median(shown));
     }
 
     /// <summary>
@@ -131,15 +158,19 @@ public sealed class CoursBenchmark : IBenchmark
         return Measure.MedianMs(action, Runs, warmup: 1);
     }
 
-    private static void BuildWindow(Scene scene, bool scroll)
+    /// <summary>The sheet in a scroll view filling the screen; <paramref name="lines"/>: with the sheet's own culling of far lines.</summary>
+    private static void BuildWindow(Scene scene, bool scroll, bool lines)
     {
         CoursTemplates.Pooler(scene);
         var view = new UiNode("Scroll") { Fill = Color.Clear, Touchable = true }.Create(scene);
         view.AddComponent<ScrollView>().Movement = ScrollMovement.Unrestricted;
         var content = new UiNode("Content", new(0, 1), new(1, 1)) { Pivot = new(0.5f, 1) }.Create(view);
         view.GetComponent<ScrollView>()!.Content = content;
-        var drag = view.AddComponent<CoursDrag>();
-        drag.content = content;
+        if (lines)
+        {
+            view.AddComponent<CoursDrag>().content = content;
+        }
+
         view.AddComponent(new Scroller { Content = content, Scroll = scroll });
     }
 
@@ -183,7 +214,7 @@ public sealed class CoursBenchmark : IBenchmark
         {
             MutualData.currentDataTable = Sheet(0);
             ListToPanelView.FnPopulaterefPanelFromDb(Content!, false, false, null);
-            GetComponent<CoursDrag>()!.AppearDisappear();
+            GetComponent<CoursDrag>()?.AppearDisappear();
         }
 
         protected override void Update()
@@ -201,6 +232,40 @@ public sealed class CoursBenchmark : IBenchmark
             }
 
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+        }
+    }
+
+    /// <summary>Counts the glyphs a frame submits, and those that start inside the screen; draws nothing.</summary>
+    private sealed class GlyphCounter(Vector2 screen) : IRenderer
+    {
+        public int Submitted { get; set; }
+
+        public int OnScreen { get; set; }
+
+        public void DrawGlyph(Engine.Text.FontFace font, int codepoint, Vector2 topLeft, float size, Color color)
+        {
+            Submitted++;
+            OnScreen += topLeft.X >= 0 && topLeft.X < screen.X && topLeft.Y > 0 && topLeft.Y <= screen.Y ? 1 : 0;
+        }
+
+        public void FillRect(in ScreenQuad quad, Color color)
+        {
+        }
+
+        public void DrawSprite(Sprite sprite, in SpriteRegion source, in ScreenQuad quad, Color tint)
+        {
+        }
+
+        public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices)
+        {
+        }
+
+        public void PushClip(Vector2 min, Vector2 max)
+        {
+        }
+
+        public void PopClip()
+        {
         }
     }
 }
