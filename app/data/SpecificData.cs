@@ -57,9 +57,10 @@ public static partial class SpecificData
         ["aipre"] = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 4, 8, 8],
         ["aiprc"] = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 8, 6, 6],
 
-        // The stackers' questions are the lift-truck questions that also hold for them, in the
-        // lift trucks' categories; 30 like every CACES exam, spread over the themes they cover.
-        ["r485"] = [0, 1, 2, 2, 1, 1, 1, 2, 2, 2, 1, 2, 1, 2, 3, 2, 2, 1, 1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0],
+        // The stackers share the lift trucks' category numbers (their own questions and the
+        // lift-truck ones that hold for a walking operator); 30 like every CACES exam, with the
+        // tiller's safety devices and the stacker types weighed above hand signals.
+        ["r485"] = [0, 1, 2, 2, 1, 2, 2, 2, 2, 2, 1, 2, 1, 2, 1, 2, 2, 1, 1, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0],
     };
 
     static SpecificData() => SetDefaults();

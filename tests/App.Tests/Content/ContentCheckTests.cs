@@ -181,6 +181,7 @@ public class ContentCheckTests(ITestOutputHelper output)
     [Theory]
     [InlineData("r489", 30)]
     [InlineData("r486", 30)]
+    [InlineData("r485", 30)]
     [InlineData("r482", 30)]
     [InlineData("aipro", 20)]
     [InlineData("aipre", 20)]
