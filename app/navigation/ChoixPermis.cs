@@ -108,17 +108,26 @@ public sealed class ChoixPermis : SceneComponent
     public void ClicValid()
     {
         var record = PersistentDataManager.LocalCopyOfData;
-        var previous = record.differentsPermis;
-        record.differentsPermis = [.. toggles.Where(t => t.Toggle.IsOn).Select(t => t.ID)];
-        PersistentDataManager.SaveDifferentsPermis();
-        if (previous.Count > 0)
+        List<string> chosen = [.. toggles.Where(t => t.Toggle.IsOn).Select(t => t.ID)];
+
+        void SaveAndOpenMenu()
         {
-            // Even the same families again: the statistics of the earlier choice no longer apply.
-            CanvasStats.ResetStats();
+            record.differentsPermis = chosen;
+            PersistentDataManager.SaveDifferentsPermis();
+            MutualData.InitiateMutualData();
+            CustomSceneManager.FnLoadScene("Menu", 0, LoadSceneMode.Single);
         }
 
-        MutualData.InitiateMutualData();
-        CustomSceneManager.FnLoadScene("Menu", 0, LoadSceneMode.Single);
+        if (record.differentsPermis.Count > 0)
+        {
+            // Even the same families again: the statistics of the earlier choice no longer apply.
+            // The choice is saved only once they are reset, so that a reset given up keeps both.
+            CanvasStats.ResetStats(SaveAndOpenMenu);
+        }
+        else
+        {
+            SaveAndOpenMenu();
+        }
     }
 
     /// <summary>The back button: back to the menu, the saved choice unchanged.</summary>

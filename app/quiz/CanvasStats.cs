@@ -38,19 +38,39 @@ public sealed class CanvasStats : SceneComponent
 
     /// <summary>Asks before resetting every statistic.</summary>
     public void ButtonReinitStats() =>
-        Commun.MessageBox(Localisation.Get("alert_pare") + " ?", Localisation.Get("choix_permis_attention_stats"), Localisation.Get("other_ok"), ResetStats, Localisation.Get("other_non"), null, defaultButton: 1);
+        Commun.MessageBox(Localisation.Get("alert_pare") + " ?", Localisation.Get("choix_permis_attention_stats"), Localisation.Get("other_ok"), () => ResetStats(), Localisation.Get("other_non"), null, defaultButton: 1);
 
     /// <summary>
     /// Empties both score histories, drops the reading times of every family (the next load of
-    /// the category lists gives zeros), zeroes every question's counters and saves. What is drawn stays
-    /// until the menu is loaded again.
+    /// the category lists gives zeros), zeroes every question's counters and saves, then runs
+    /// <paramref name="then"/>. A copy is kept first; when it cannot be made (a full or
+    /// read-only disk), the user is asked whether to erase without it, and nothing happens
+    /// unless he says so. What is drawn stays until the menu is loaded again.
     /// </summary>
-    public static void ResetStats()
+    public static void ResetStats(Action? then = null)
     {
-        DataBackups.Keep("stats");
-        PersistentDataManager.LocalCopyOfData.ClearStats();
-        SQLConnector.ReinitStats();
-        PersistentDataManager.SaveStatsData();
+        void Erase()
+        {
+            PersistentDataManager.LocalCopyOfData.ClearStats();
+            SQLConnector.ReinitStats();
+            PersistentDataManager.SaveStatsData();
+            then?.Invoke();
+        }
+
+        if (DataBackups.Keep("stats") == null && Game.Current != null)
+        {
+            Commun.MessageBox(
+                Localisation.Get("sauvegarde_impossible_titre"),
+                Localisation.Get("sauvegarde_impossible_corps"),
+                Localisation.Get("sauvegarde_impossible_effacer"),
+                Erase,
+                Localisation.Get("sauvegarde_impossible_annuler"),
+                null,
+                defaultButton: 1);
+            return;
+        }
+
+        Erase();
     }
 
     protected override void Update()

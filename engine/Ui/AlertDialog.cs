@@ -200,14 +200,33 @@ public sealed class AlertDialog : SceneComponent
         Place(message.Object, pad, y, inner, messageHeight);
         y += messageHeight + (18 * unit);
 
-        float right = width - (pad * 0.6f);
-        foreach (var (button, label) in buttonViews)
+        float gap = 8 * unit;
+        float rowWidth = width - (pad * 1.2f);
+        var widths = new float[buttonViews.Count];
+        for (int i = 0; i < buttonViews.Count; i++)
         {
-            label.FontSize = 18 * unit;
-            float w = Math.Max(label.PreferredWidth + (28 * unit), 88 * unit);
-            right -= w;
-            Place(button, right, y, w, buttonHeight);
-            right -= 8 * unit;
+            buttonViews[i].Label.FontSize = 18 * unit;
+            widths[i] = Math.Max(buttonViews[i].Label.PreferredWidth + (28 * unit), 88 * unit);
+        }
+
+        if (widths.Sum() + (gap * (widths.Length - 1)) <= rowWidth)
+        {
+            float right = width - (pad * 0.6f);
+            for (int i = 0; i < buttonViews.Count; i++)
+            {
+                right -= widths[i];
+                Place(buttonViews[i].Button, right, y, widths[i], buttonHeight);
+                right -= gap;
+            }
+        }
+        else
+        {
+            // Labels too long for one row would stick out of the panel: one button a row, the first on top.
+            for (int i = 0; i < buttonViews.Count; i++)
+            {
+                Place(buttonViews[i].Button, pad * 0.6f, y, rowWidth, buttonHeight);
+                y += i < buttonViews.Count - 1 ? buttonHeight + gap : 0;
+            }
         }
 
         float height = y + buttonHeight + (pad * 0.6f);

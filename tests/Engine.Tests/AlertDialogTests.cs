@@ -157,6 +157,24 @@ public class AlertDialogTests
         Assert.Equal("Titre", dialog.Title);
     }
 
+    [Fact]
+    public void Buttons_too_long_for_one_row_go_one_a_row_inside_the_panel_the_first_on_top()
+    {
+        var (host, _) = Build();
+        var dialog = AlertDialog.Show(host.Game, "Copie impossible", "Continuer ?", "Effacer mes statistiques sans copie", null, "Garder toutes mes statistiques");
+        host.RunFrames(1);
+
+        var (panelMin, panelMax) = dialog.Object.Find("Panel")!.Rect.WorldBounds();
+        foreach (int i in new[] { 0, 1 })
+        {
+            var (min, max) = ButtonOf(dialog, i).Rect.WorldBounds();
+            Assert.True(min.X >= panelMin.X && max.X <= panelMax.X && min.Y >= panelMin.Y && max.Y <= panelMax.Y, $"button {i} sticks out of the panel");
+        }
+
+        // World y goes up: the first button is the upper one.
+        Assert.True(ButtonOf(dialog, 0).Rect.WorldCenter.Y > ButtonOf(dialog, 1).Rect.WorldCenter.Y);
+    }
+
     private sealed class BackKeyReader : SceneComponent
     {
         public List<string> Log { get; set; } = [];

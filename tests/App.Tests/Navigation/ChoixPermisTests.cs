@@ -122,6 +122,50 @@ public sealed class ChoixPermisTests : IDisposable
     }
 
     [Fact]
+    public void When_no_copy_can_be_kept_a_change_of_choice_asks_again_and_giving_up_keeps_the_choice_and_the_statistics()
+    {
+        // A file where the copies' folder goes: no copy can be made, as on a full or read-only disk.
+        Directory.CreateDirectory(folder.Data);
+        File.WriteAllText(Path.Combine(folder.Data, "backups"), "");
+        var record = PersistentDataManager.LocalCopyOfData;
+        record.stats1 = [1, 4];
+        Open(saved: ["r489"]);
+        Tap("r486");
+
+        host.Tap(host.Find("ButtonValider"));
+        Assert.Single(AlertDialog.OpenDialogs(host.Game)).Press(0);
+        var warning = Assert.Single(AlertDialog.OpenDialogs(host.Game));
+        Assert.Equal(Localisation.Get("sauvegarde_impossible_titre"), warning.Title);
+        Assert.Equal([Localisation.Get("sauvegarde_impossible_effacer"), Localisation.Get("sauvegarde_impossible_annuler")], warning.ButtonLabels);
+
+        // Escape, then Enter on the default button: both keep everything as it was.
+        foreach (var key in new[] { Engine.Input.Key.Escape, Engine.Input.Key.Enter })
+        {
+            if (key == Engine.Input.Key.Enter)
+            {
+                host.Tap(host.Find("ButtonValider"));
+                Assert.Single(AlertDialog.OpenDialogs(host.Game)).Press(0);
+            }
+
+            host.Press(key);
+            host.RunFrames(1);
+            Assert.Empty(AlertDialog.OpenDialogs(host.Game));
+            Assert.Equal(["r489"], record.differentsPermis);
+            Assert.Equal([1, 4], record.stats1);
+            Assert.Equal(ChoixPermisScreen.Name, host.Game.ActiveScene!.Name);
+        }
+
+        // Said twice, the change goes through without a copy.
+        host.Tap(host.Find("ButtonValider"));
+        Assert.Single(AlertDialog.OpenDialogs(host.Game)).Press(0);
+        Assert.Single(AlertDialog.OpenDialogs(host.Game)).Press(0);
+        host.RunFrames(1);
+        Assert.Equal(["r489", "r486"], record.differentsPermis);
+        Assert.Empty(record.stats1);
+        Assert.Equal("Menu", host.Game.ActiveScene!.Name);
+    }
+
+    [Fact]
     public void Validating_with_no_family_explains_and_saves_nothing()
     {
         Open(saved: []);
