@@ -63,7 +63,11 @@ public sealed partial class QCM
 
         SetColor(text, Color.White);
         refPanelBloqueur?.SetActive(false);
-        if (finished)
+
+        // The back key works under the blocker: a quit confirmed during the animation has ended
+        // the test, and this tap no longer counts (validating now would score and record a row
+        // of the abandoned test and start a second end replay).
+        if (finished && !MutualData.onResultat)
         {
             FnNextQuestion();
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using App.Data;
+using App.Db;
 using App.Navigation;
 using Engine.Platform;
 using Engine.Scenes;
@@ -40,6 +41,12 @@ public sealed class Resultats : SceneComponent
 
     /// <summary>The results panel (strip and stamp): refuses taps until the end replay has finished.</summary>
     public TransparencyGroup? refPanelGroup;
+
+    /// <summary>What the user may do once the end replay is over: redo his mistakes, go back to the menu.</summary>
+    public SceneObject? refActionsFin;
+
+    /// <summary>«Refaire mes erreurs», shown only when the test has missed questions.</summary>
+    public SceneObject? refBtnRefaireErreurs;
 
     private readonly Dictionary<int, TaskHandle> fades = [];
     private float stripStart;
@@ -235,7 +242,49 @@ public sealed class Resultats : SceneComponent
             refScrollView.DragEnabled = true;
         }
 
+        refActionsFin?.SetActive(true);
+        refBtnRefaireErreurs?.SetActive(MissedIds().Count > 0);
         currentlyAnimatingEnd = false;
+    }
+
+    /// <summary>The IDs of the questions this test scored wrong, in the test's order; a question never validated is not among them.</summary>
+    public static List<int> MissedIds()
+    {
+        var table = MutualData.currentDataTable;
+        if (table == null)
+        {
+            return [];
+        }
+
+        return [.. table.Rows.Take(MutualData.lastAskedQuestion + 1)
+            .Where(r => r["ReponseCorrecte"] is { } verdict && !QCM.AsBool(verdict))
+            .Select(r => QCM.AsInt(r["ID"]))];
+    }
+
+    /// <summary>«Refaire mes erreurs»: a training test on exactly the questions this test missed, in the same order.</summary>
+    public void FnRefaireErreurs()
+    {
+        var ids = MissedIds();
+        if (ids.Count == 0)
+        {
+            return;
+        }
+
+        string list = string.Join(",", ids.Select(id => id.ToString(CultureInfo.InvariantCulture)));
+        SQLConnector.FnLaunchQCMStringSelectQueryForMutualDataTable(
+            SpecificData.baseQuestions,
+            "SELECT DISTINCT * FROM questions_tab_bdd INNER JOIN stats ON questions_tab_bdd.[ID]=stats.[ID] WHERE questions_tab_bdd.[ID] IN (" + list + ");");
+        if (MutualData.currentDataTable is { } table)
+        {
+            var order = ids.Select((id, i) => (id, i)).ToDictionary(p => p.id, p => p.i);
+            var rows = table.Rows.OrderBy(r => order.GetValueOrDefault(QCM.AsInt(r["ID"]), int.MaxValue)).ToList();
+            table.Rows.Clear();
+            table.Rows.AddRange(rows);
+        }
+
+        MutualData.QCMTimer = false;
+        MutualData.onResultat = false;
+        CustomSceneManager.FnLoadScene(App.Screens.QuizScreen.TrainingName, (float)Clock.TimeSinceSceneLoad, LoadSceneMode.Single);
     }
 
     public void LoadResultPageWithFade(int index)

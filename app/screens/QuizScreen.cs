@@ -237,10 +237,10 @@ public static class QuizScreen
         transparent.AddComponent<Button>().OnClick.Add(quiz.ButtonRaycastTarget);
         transparent.SetActive(false);
 
-        // The end of the test, in a band under the strip that the picture leaves while it shows:
-        // the stamp, the score with the pass mark beside it, the face.
+        // The end of the test, in a band under the strip that the question area leaves while it
+        // shows: the stamp, the score with the pass mark beside it, the face; under them what to do next.
         var stamp = canvas.CreateChild("Tampon");
-        Anchor(stamp, new(0.02f, 0.705f), new(0.27f, 0.825f));
+        Anchor(stamp, new(0.02f, 0.755f), new(0.27f, 0.825f));
         var stampImage = stamp.AddComponent<Image>();
         stampImage.PreserveAspect = true;
 
@@ -259,11 +259,27 @@ public static class QuizScreen
         stampAnim.Enabled = false;
         stamp.SetActive(false);
         var face = canvas.CreateChild("Smiley");
-        Anchor(face, new(0.82f, 0.715f), new(0.98f, 0.815f));
+        Anchor(face, new(0.82f, 0.76f), new(0.98f, 0.82f));
         face.AddComponent<Image>().PreserveAspect = true;
         face.GetComponent<Image>()!.Color = Color.Clear;
         face.GetComponent<Image>()!.ReceivesTouches = false;
         face.SetActive(false);
+        var next = canvas.CreateChild("ActionsFin");
+        Anchor(next, new(0.02f, 0.69f), new(0.98f, 0.748f));
+        var redo = ScreenKit.Button(next, "BtnRefaireErreurs", Localisation.Get("resultats_refaire_erreurs"), Vector2.Zero, new(0.62f, 1), Accent, results.FnRefaireErreurs, 20);
+        var menu = ScreenKit.Button(next, "BtnMenu", Localisation.Get("resultats_menu"), new(0.65f, 0), Vector2.One, Bar, results.LeaveResultats, 20);
+        foreach (var button in new[] { redo, menu })
+        {
+            var text = button.Object.GetComponentInChildren<TextLabel>()!;
+            text.AutoSize = true;
+            text.FontSizeMin = 14;
+            text.FontSizeMax = 20;
+            text.WordWrap = false;
+        }
+
+        next.SetActive(false);
+        results.refActionsFin = next;
+        results.refBtnRefaireErreurs = redo.Object;
         results.refTampon = stamp;
         results.refImageSmiley = face;
         results.StampAnim = stampAnim;
@@ -273,7 +289,7 @@ public static class QuizScreen
         blocker.AddComponent<InputBlocker>();
         blocker.SetActive(false);
 
-        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, Followers = [transparent] });
+        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, TopUnderStamp = 0.685f, Followers = [transparent] });
         if (layout < 2)
         {
             quiz.refC = boxes.GetChild(2);

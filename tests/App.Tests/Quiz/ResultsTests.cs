@@ -153,6 +153,51 @@ public sealed class ResultsTests : IDisposable
     private static bool Overlap((System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) a, (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) b) =>
         a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 
+    [Theory]
+    [InlineData("ABACA", false, "2 4")]
+    [InlineData("AAAAA", false, "")]
+    [InlineData("AB", true, "2")]
+    public void Refaire_mes_erreurs_starts_a_training_test_of_exactly_the_questions_missed(string answers, bool quit, string missed)
+    {
+        quiz.OpenSimple(exam: true, 5);
+        foreach (char answer in answers)
+        {
+            quiz.Answer(answer.ToString());
+        }
+
+        // Left early, the question on screen was never answered: it is not a mistake.
+        if (quit)
+        {
+            quiz.Host.Press(Engine.Input.Key.D1);
+            quiz.Host.Press(Engine.Input.Key.Escape);
+            Assert.Single(AlertDialog.OpenDialogs(quiz.Host.Game)).Press(1);
+        }
+
+        Assert.False(quiz.Host.Find("ActionsFin").ActiveInHierarchy);
+        quiz.RunUntilReplayEnds();
+        Assert.True(quiz.Host.Find("BtnMenu").ActiveInHierarchy);
+        var redo = quiz.Host.Find("BtnRefaireErreurs");
+        Assert.Equal(missed.Length > 0, redo.ActiveInHierarchy);
+        if (missed.Length == 0)
+        {
+            quiz.Host.Tap(quiz.Host.Find("BtnMenu"));
+            quiz.Host.RunFrames(2);
+            Assert.Equal(App.Screens.MenuScreen.Name, quiz.Host.Game.ActiveScene!.Name);
+            return;
+        }
+
+        quiz.Host.Tap(redo);
+        quiz.Host.RunFrames(3);
+
+        Assert.Equal(App.Screens.QuizScreen.TrainingName, quiz.Host.Game.ActiveScene!.Name);
+        Assert.False(MutualData.QCMTimer);
+        Assert.False(MutualData.onResultat);
+        Assert.Equal(missed, string.Join(' ', QuizHarness.Table.Rows.Select(r => r["ID"])));
+        Assert.All(QuizHarness.Table.Rows, r => Assert.Null(r["ReponseCorrecte"]));
+        Assert.Equal(missed.Split(' ')[0], quiz.Shown);
+        Assert.False(quiz.Host.Find("ActionsFin").ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_new_screen_size_lays_the_cells_out_again()
     {

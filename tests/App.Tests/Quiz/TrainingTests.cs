@@ -127,4 +127,25 @@ public sealed class TrainingTests : IDisposable
         Assert.Equal("4 bonnes réponses sur 4 — reçu à partir de 4", quiz.Host.Find("Score").GetComponent<Engine.Ui.TextLabel>()!.Text);
         Assert.Empty(PersistentDataManager.LocalCopyOfData.stats2);
     }
+
+    [Fact]
+    public void A_quit_confirmed_while_a_tap_is_judged_ends_the_test_and_records_nothing()
+    {
+        quiz.OpenSimple(exam: false, 4);
+        quiz.Tap('A');
+        quiz.Host.Tap(quiz.Slot('A'));
+        Assert.True(quiz.Host.Find("PanelBloqueur").ActiveSelf);
+
+        quiz.Host.Press(Engine.Input.Key.Escape);
+        Assert.Single(Engine.Ui.AlertDialog.OpenDialogs(quiz.Host.Game)).Press(1);
+        quiz.RunUntilReplayEnds();
+        quiz.Host.RunFor(2);
+
+        Assert.All(Enumerable.Range(1, 4), id => Assert.Equal((0, 0), QuizHarness.Stats(id)));
+        Assert.Empty(PersistentDataManager.LocalCopyOfData.stats2);
+        Assert.Equal([true, null, null, null], QuizHarness.Table.Rows.Select(r => r["ReponseCorrecte"]));
+        Assert.Equal(-1, MutualData.currentRowIndexQCM);
+        Assert.Equal("1 bonne réponse sur 2 posées — test arrêté avant la fin", quiz.Host.Find("Score").GetComponent<Engine.Ui.TextLabel>()!.Text);
+        Assert.False(quiz.Host.Find("PanelBloqueur").ActiveSelf);
+    }
 }
