@@ -24,9 +24,9 @@ public static class ChoixPermisScreen
         ("r486", "caces", "R486 – PEMP", "Plates-formes élévatrices mobiles de personnes", "CACES\u00A0R486 (PEMP)"),
         ("r485", "caces", "R485 – chariots gerbeurs", "Gerbeurs à conducteur accompagnant", "CACES\u00A0R485 (chariots gerbeurs)"),
         ("r482", "caces", "R482 – engins de chantier", "Pelles, chargeuses, compacteurs, tombereaux…", "CACES\u00A0R482 (engins de chantier)"),
-        ("aipro", "operateur", "AIPR opérateur", "Conduite d'engins près des réseaux", "AIPR\u00A0opérateur"),
+        ("aipro", "operateur", "AIPR opérateur", "Conduite d’engins près des réseaux", "AIPR\u00A0opérateur"),
         ("aipre", "encadrant", "AIPR encadrant", "Chef de chantier, conducteur de travaux", "AIPR\u00A0encadrant"),
-        ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d'études", "AIPR\u00A0concepteur"),
+        ("aiprc", "concepteur", "AIPR concepteur", "Responsable de projet, bureau d’études", "AIPR\u00A0concepteur"),
     ];
 
     public static void Build(Scene scene)
