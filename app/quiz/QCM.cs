@@ -194,6 +194,12 @@ public sealed partial class QCM : SceneComponent
 
     public void FnShowQuestion(int index)
     {
+        // A question that moves on while its picture is full screen (the countdown, a key) must not leave the next one with hidden controls.
+        if (isFullScreen)
+        {
+            FnImageToFullScreen();
+        }
+
         var row = Table[index];
         qEtR = new string?[6];
         nbReponsesDonnees = 0;

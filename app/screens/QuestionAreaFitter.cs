@@ -57,6 +57,12 @@ public sealed class QuestionAreaFitter : SceneComponent
     /// <summary>The lowest row, so that every answer stays an easy target; a low window (landscape) lowers it to a tenth of the area.</summary>
     public float MinRowHeight { get; init; } = 44;
 
+    /// <summary>Whether the picture is shown full screen: then it covers the whole area, over its backdrop.</summary>
+    public Func<bool>? PictureFullScreen { get; init; }
+
+    /// <summary>The colour behind a full-screen picture (the picture panel's own image, see-through otherwise).</summary>
+    public Color Backdrop { get; init; } = Color.Black;
+
     private int lastKey;
 
     /// <summary>The answer text size chosen for the question shown.</summary>
@@ -81,7 +87,14 @@ public sealed class QuestionAreaFitter : SceneComponent
         }
 
         var media = Picture is { ActiveSelf: true } ? Picture : Video is { ActiveSelf: true } ? Video : null;
-        int key = Signature(panel, media, top);
+        bool full = media != null && media == Picture && (PictureFullScreen?.Invoke() ?? false);
+        if (Picture?.GetComponent<Image>() is { } backdrop)
+        {
+            backdrop.Color = full ? Backdrop : Color.Clear;
+            backdrop.ReceivesTouches = full;
+        }
+
+        int key = HashCode.Combine(Signature(panel, media, top), full);
         if (key == lastKey)
         {
             return;
@@ -89,6 +102,10 @@ public sealed class QuestionAreaFitter : SceneComponent
 
         lastKey = key;
         Arrange(panel, media, top);
+        if (full)
+        {
+            SetVertical(Picture!, Bottom, top);
+        }
     }
 
     private void Arrange(SceneObject panel, SceneObject? media, float top)

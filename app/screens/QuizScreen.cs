@@ -115,23 +115,7 @@ public static class QuizScreen
         results.refPanelGroup = group;
         results.refResultats = strip;
 
-        // Question picture and video.
-        var picturePanel = canvas.CreateChild("PanelImageQuestion");
-        Anchor(picturePanel, new(0.03f, 0.53f), new(0.97f, 0.82f));
-        var picture = picturePanel.CreateChild("Picture");
-        picture.Rect.Stretch();
-        var pictureImage = picture.AddComponent<Image>();
-        pictureImage.PreserveAspect = true;
-        pictureImage.Color = Color.Clear;
-        picture.AddComponent<AspectFitter>().Mode = AspectMode.FitInParent;
-        picture.AddComponent<Button>().OnClick.Add(quiz.FnImageToFullScreen);
-        var fullScreen = picturePanel.AddComponent<Animator>();
-        foreach (int l in new[] { 2, 3 })
-        {
-            fullScreen.AddClip(new AnimationClip("ImageToFullScreenAller" + l).AddScale("", (0, Vector2.One), (0.3f, new Vector2(1.5f))));
-            fullScreen.AddClip(new AnimationClip("ImageToFullScreenRetour" + l).AddScale("", (0, new Vector2(1.5f)), (0.3f, Vector2.One)));
-        }
-
+        // Question video; the picture comes after the answers, over which it shows full screen.
         var videoPanel = Panel(canvas, "PanelVideoQuestion", new(0.03f, 0.53f), new(0.97f, 0.82f), Color.Black);
         var videoImage = videoPanel.CreateChild("Video");
         videoImage.Rect.Stretch();
@@ -144,7 +128,48 @@ public static class QuizScreen
         stream.refMessage = videoMessage;
         videoPanel.SetActive(false);
 
-        // Countdown ring over the picture's top-right corner.
+        // Answer panels (one-line and two-line question) and the answer slots beside their rows.
+        var oneLine = AnswerPanel(canvas, "PanelReponses1Q", false, quiz, exam);
+        if (layout < 2)
+        {
+            oneLine.GetChild(0).Tag = "TextQuestionAvecImage";
+            foreach (char l in "ABCD")
+            {
+                oneLine.Find("Reponse" + l + "/Text")!.Tag = "Text" + l;
+            }
+        }
+
+        var twoLines = AnswerPanel(canvas, "PanelReponses2Q", true, quiz, exam);
+        twoLines.SetActive(false);
+        var boxes = canvas.CreateChild("PanelCheckBoxes");
+        Anchor(boxes, new(0.03f, 0.13f), new(0.97f, 0.825f));
+        for (int i = 0; i < 4; i++)
+        {
+            Slot(boxes, i, quiz, exam);
+        }
+
+        // Question picture: in its place above the question, or full screen over a backdrop that also takes the tap back.
+        var picturePanel = canvas.CreateChild("PanelImageQuestion");
+        Anchor(picturePanel, new(0.03f, 0.53f), new(0.97f, 0.82f));
+        var backdrop = picturePanel.AddComponent<Image>();
+        backdrop.Color = Color.Clear;
+        backdrop.ReceivesTouches = false;
+        picturePanel.AddComponent<Button>().OnClick.Add(quiz.FnImageToFullScreen);
+        var picture = picturePanel.CreateChild("Picture");
+        picture.Rect.Stretch();
+        var pictureImage = picture.AddComponent<Image>();
+        pictureImage.PreserveAspect = true;
+        pictureImage.Color = Color.Clear;
+        picture.AddComponent<AspectFitter>().Mode = AspectMode.FitInParent;
+        picture.AddComponent<Button>().OnClick.Add(quiz.FnImageToFullScreen);
+        var fullScreen = picturePanel.AddComponent<Animator>();
+        foreach (int l in new[] { 2, 3 })
+        {
+            fullScreen.AddClip(new AnimationClip("ImageToFullScreenAller" + l).AddScale("", (0, new Vector2(0.92f)), (0.3f, Vector2.One)));
+            fullScreen.AddClip(new AnimationClip("ImageToFullScreenRetour" + l).AddScale("", (0, new Vector2(1.08f)), (0.3f, Vector2.One)));
+        }
+
+        // Countdown ring over the picture's top-right corner, drawn over a full-screen picture too.
         var chrono = canvas.CreateChild("Chrono");
         chrono.Rect.AnchorMin = chrono.Rect.AnchorMax = new Vector2(0.88f, 0.76f);
         chrono.Rect.SizeDelta = new Vector2(96, 96);
@@ -185,26 +210,6 @@ public static class QuizScreen
         timer.onTimerEnded = quiz.FnNextQuestion;
         ring.SetActive(false);
         chrono.SetActive(exam);
-
-        // Answer panels (one-line and two-line question) and the answer slots beside their rows.
-        var oneLine = AnswerPanel(canvas, "PanelReponses1Q", false, quiz, exam);
-        if (layout < 2)
-        {
-            oneLine.GetChild(0).Tag = "TextQuestionAvecImage";
-            foreach (char l in "ABCD")
-            {
-                oneLine.Find("Reponse" + l + "/Text")!.Tag = "Text" + l;
-            }
-        }
-
-        var twoLines = AnswerPanel(canvas, "PanelReponses2Q", true, quiz, exam);
-        twoLines.SetActive(false);
-        var boxes = canvas.CreateChild("PanelCheckBoxes");
-        Anchor(boxes, new(0.03f, 0.13f), new(0.97f, 0.825f));
-        for (int i = 0; i < 4; i++)
-        {
-            Slot(boxes, i, quiz, exam);
-        }
 
         // Bottom: validate (exam) and the explanation that replaces it in a correction.
         var bottom = Panel(canvas, "BtnCorriger", new(0, 0.01f), new(1, 0.12f), Color.Clear);
@@ -289,7 +294,7 @@ public static class QuizScreen
         blocker.AddComponent<InputBlocker>();
         blocker.SetActive(false);
 
-        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, TopUnderStamp = 0.685f, Followers = [transparent] });
+        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, TopUnderStamp = 0.685f, Followers = [transparent], PictureFullScreen = () => quiz.isFullScreen, Backdrop = Background.WithAlpha(0.94f) });
         if (layout < 2)
         {
             quiz.refC = boxes.GetChild(2);

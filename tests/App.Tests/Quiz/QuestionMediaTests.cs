@@ -62,8 +62,17 @@ public sealed class QuestionMediaTests : IDisposable
         quiz.Host.RunFor(0.5f);
         Assert.True(quiz.Quiz.isFullScreen);
         Assert.Equal("ImageToFullScreenAller2", animator.CurrentState);
-        Assert.True(quiz.Host.Find("PanelImageQuestion").Rect.Scale.X > 1.4f);
         Assert.Equal(0, DrawnAlpha(validate), 3);
+
+        // Over the question and the answers, drawn after them, and whole on the screen.
+        var canvas = quiz.Host.Find("Canvas");
+        var panel = quiz.Host.Find("PanelImageQuestion");
+        var covered = quiz.Host.Find("PanelReponses1Q").Rect.WorldBounds();
+        var (min, max) = panel.Rect.WorldBounds();
+        Assert.True(min.Y <= covered.Min.Y + 0.5f && max.Y >= covered.Max.Y - 0.5f, $"the picture {min}-{max} does not cover the answers {covered}");
+        Assert.True(canvas.Children.ToList().IndexOf(panel) > canvas.Children.ToList().IndexOf(quiz.Host.Find("PanelReponses1Q")));
+        var shown = panel.GetChild(0).Rect.WorldBounds();
+        Assert.True(shown.Min.X >= -0.5f && shown.Max.X <= quiz.Host.Game.ScreenWidth + 0.5f && shown.Max.Y <= quiz.Host.Game.ScreenHeight, $"the picture {shown} runs off the screen");
 
         // Hidden, it takes no tap either.
         quiz.Host.Tap(validate);
@@ -78,6 +87,24 @@ public sealed class QuestionMediaTests : IDisposable
         Assert.Equal(looks, (validate.GetComponent<Image>()!.Color, bottom.GetComponent<Image>()!.Color));
         quiz.Host.Tap(validate);
         Assert.Equal("2", quiz.Shown);
+    }
+
+    [Fact]
+    public void A_question_validated_while_its_picture_is_full_screen_leaves_the_next_one_its_controls()
+    {
+        quiz.Open(exam: true, QuizHarness.Row(1, "A", img: "aipr_code_couleurs.png"), QuizHarness.Row(2, "A", img: "aipr_code_couleurs.png"));
+        quiz.Host.Tap(quiz.Host.Find("PanelImageQuestion").GetChild(0));
+        quiz.Host.RunFor(0.5f);
+
+        quiz.Answer("A");
+        quiz.Host.RunFor(0.5f);
+
+        Assert.Equal("2", quiz.Shown);
+        Assert.False(quiz.Quiz.isFullScreen);
+        Assert.Equal(1, DrawnAlpha(quiz.Host.Find("BtnValider")), 3);
+        quiz.Host.Press(Engine.Input.Key.A);
+        quiz.Host.Tap(quiz.Host.Find("BtnValider"));
+        Assert.True(MutualData.onResultat);
     }
 
     [Fact]
