@@ -23,6 +23,7 @@ public sealed class DeviceInput
     private Vector2 lastTouch;
     private float wheel;
     private int typingPresses;
+    private InputFrame? quiet;
 
     /// <summary>The pointer moved to <paramref name="position"/> (screen pixels, origin bottom-left, y up).</summary>
     public void MovePointer(Vector2 position)
@@ -100,10 +101,19 @@ public sealed class DeviceInput
             }
         }
 
+        var position = pointerKnown ? pointer : (Vector2?)null;
+        if (touches.Count == 0 && pressed.Count == 0 && held.Count == 0 && wheel == 0)
+        {
+            // Frames where nothing happens share one record while the pointer stays put.
+            typed.Clear();
+            typingPresses = 0;
+            return quiet is { } same && same.PointerPosition == position ? same : quiet = new InputFrame { PointerPosition = position };
+        }
+
         var frame = new InputFrame
         {
             Touches = touches,
-            PointerPosition = pointerKnown ? pointer : null,
+            PointerPosition = position,
             WheelDelta = wheel,
             KeysPressed = [.. pressed],
             KeysHeld = [.. held],

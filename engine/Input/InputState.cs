@@ -6,7 +6,7 @@ namespace Engine.Input;
 public sealed class InputState
 {
     private InputFrame frame = InputFrame.Empty;
-    private HashSet<Key> pressed = [];
+    private readonly HashSet<Key> pressed = [];
 
     public IReadOnlyList<Touch> Touches => frame.Touches;
 
@@ -39,6 +39,8 @@ public sealed class InputState
     internal void BeginFrame(InputFrame next)
     {
         frame = next;
-        pressed = [.. next.KeysPressed];
+        // Filled in place: a new set every frame would be garbage every frame.
+        pressed.Clear();
+        pressed.UnionWith(next.KeysPressed);
     }
 }

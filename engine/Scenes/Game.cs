@@ -23,9 +23,11 @@ public sealed class Game
     private readonly List<SceneComponent> toStart = [];
     private readonly List<SceneComponent> liveComponents = [];
     private readonly List<Scene> scenesInOrder = [];
+    private readonly List<SceneObject> layoutRoots = [];
     private readonly Dictionary<Type, object> services = [];
     private readonly Scene persistent;
     private readonly Scene overlay;
+    private DrawContext? drawContext;
     private string? pendingLoad;
     private bool building;
 
@@ -105,7 +107,7 @@ public sealed class Game
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Called by the host when the window's focus changes.</summary>
-    public void ReportFocus(bool hasFocus) => Guard("focus handlers", () => FocusChanged?.Invoke(hasFocus));
+    public void ReportFocus(bool hasFocus) => Guard("focus handlers", static s => s.Game.FocusChanged?.Invoke(s.HasFocus), (Game: this, HasFocus: hasFocus));
 
     /// <summary>Registers a platform service under its type.</summary>
     public void SetService<T>(T service)
@@ -182,9 +184,9 @@ public sealed class Game
     {
         Clock.Advance(deltaTime, utcNow);
         Input.BeginFrame(input);
-        Guard("input", () => Events.Process(Input));
-        Guard("keyboard focus", () => Focus.Process(Input));
-        Guard("input handlers", () => InputRead?.Invoke(Input));
+        Guard("input", static g => g.Events.Process(g.Input), this);
+        Guard("keyboard focus", static g => g.Focus.Process(g.Input), this);
+        Guard("input handlers", static g => g.InputRead?.Invoke(g.Input), this);
         StartNewComponents();
 
         // One snapshot serves both ticks: components that appear during this frame start on the next one.
@@ -206,7 +208,7 @@ public sealed class Game
 
         Tasks.ResumeDue();
         Scheduler.FireDue();
-        Guard("animations", () => AnimationStep?.Invoke(Clock));
+        Guard("animations", static g => g.AnimationStep?.Invoke(g.Clock), this);
         foreach (var c in live)
         {
             if (c.IsLive && c.HasStarted)
@@ -234,7 +236,11 @@ public sealed class Game
     /// <summary>Draws every loaded scene, then the kept objects, then the overlay, then the keyboard focus ring.</summary>
     public void Draw(IRenderer renderer)
     {
-        var context = new DrawContext(renderer);
+        var context = drawContext ??= new DrawContext(renderer);
+        context.Renderer = renderer;
+        context.Alpha = 1f;
+        context.ClipMin = new Vector2(float.NegativeInfinity);
+        context.ClipMax = new Vector2(float.PositiveInfinity);
         foreach (var scene in ScenesInOrder())
         {
             // Drawing changes no tree: the roots are read in place.
@@ -245,7 +251,7 @@ public sealed class Game
             }
         }
 
-        Guard("focus ring", () => Focus.Draw(renderer));
+        Guard("focus ring", static s => s.Focus.Draw(s.Renderer), (Focus, Renderer: renderer));
     }
 
     /// <summary>Scenes in drawing order: loaded scenes, kept objects, overlay.</summary>
@@ -308,11 +314,12 @@ public sealed class Game
         }
     }
 
-    private void Guard(string what, Action action)
+    /// <summary>Runs <paramref name="action"/> on <paramref name="state"/>, logging what it throws; static lambdas keep the frame free of garbage.</summary>
+    private void Guard<T>(string what, Action<T> action, T state)
     {
         try
         {
-            action();
+            action(state);
         }
         catch (Exception error)
         {
@@ -392,7 +399,10 @@ public sealed class Game
     {
         foreach (var scene in ScenesInOrder())
         {
-            foreach (var root in scene.RootList.ToArray())
+            // A size change may add or remove roots: the copy is kept from frame to frame.
+            layoutRoots.Clear();
+            layoutRoots.AddRange(scene.RootList);
+            foreach (var root in layoutRoots)
             {
                 LayOut(root);
             }
@@ -561,6 +571,6 @@ public sealed class Game
 
         pendingEnable.Clear();
         pendingEnableSet.Clear();
-        Guard("scene loaded handlers", () => SceneLoaded?.Invoke(next));
+        Guard("scene loaded handlers", static s => s.Game.SceneLoaded?.Invoke(s.Next), (Game: this, Next: next));
     }
 }

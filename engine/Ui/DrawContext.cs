@@ -8,7 +8,7 @@ public sealed class DrawContext(IRenderer renderer)
     /// <summary>Pixels of slack around the clip: hosts round a clip rectangle outwards to whole pixels.</summary>
     private const float Slack = 1;
 
-    public IRenderer Renderer { get; } = renderer;
+    public IRenderer Renderer { get; internal set; } = renderer;
 
     /// <summary>Product of the alphas of the groups above the element being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;

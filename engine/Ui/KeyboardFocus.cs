@@ -172,9 +172,15 @@ public sealed class KeyboardFocus
         {
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
-            var centre = Current.Object.Rect.WorldCenter;
-            game.Call(Current, "keyboard press", () => handler.OnPointerClick(new PointerEvent { Position = centre, PressPosition = centre }));
+            Press(Current, handler);
         }
+    }
+
+    /// <summary>Apart from <see cref="Process"/>: the lambda's captures would otherwise be allocated on each of its calls.</summary>
+    private void Press(Selectable control, IPointerClickHandler handler)
+    {
+        var centre = control.Object.Rect.WorldCenter;
+        game.Call(control, "keyboard press", () => handler.OnPointerClick(new PointerEvent { Position = centre, PressPosition = centre }));
     }
 
     /// <summary>Draws the ring around the focused control, above everything.</summary>

@@ -33,11 +33,13 @@ public abstract class Selectable : SceneComponent, IPointerDownHandler, IPointer
             return false;
         }
 
+        // Asked by every control every frame: the lists are read in place, without an enumerator each.
         for (var o = Object; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c.IsLive && c is IInteractionFilter { Interactable: false })
+                if (components[i].IsLive && components[i] is IInteractionFilter { Interactable: false })
                 {
                     return false;
                 }
