@@ -213,6 +213,22 @@ public class ContentCheckTests(ITestOutputHelper output)
         Assert.All(listed.SkipLast(1), c => Assert.True(quotas[c.GetProperty("id").GetInt32()] > 0, $"{family} lists test category {c.GetProperty("id").GetInt32()} without quota"));
     }
 
+    // Categories 26-28 are the network themes for the AIPR profiles but the drivers' own themes
+    // for these families: a shared network row would be drawn there under the wrong theme.
+    [Theory]
+    [InlineData("r489")]
+    [InlineData("r486")]
+    public void A_lift_truck_or_platform_exam_draws_no_network_question(string family)
+    {
+        int column = 14 + Array.IndexOf(ContentFiles.Families, family);
+        int[] network = [.. new[] { "aipro", "aipre", "aiprc" }.Select(p => 14 + Array.IndexOf(ContentFiles.Families, p))];
+        var shared = ContentFiles.QuestionFiles.SelectMany(ContentFiles.Rows)
+            .Where(r => r.Length == QuestionColumns && r[column] == "1" && network.Any(n => r[n] == "1"))
+            .Select(r => $"{r[0]} (category {r[12]})")
+            .ToList();
+        Assert.True(shared.Count == 0, $"{family} draws network questions: {string.Join(", ", shared)}");
+    }
+
     [Theory]
     [InlineData("r489")]
     [InlineData("r486")]
