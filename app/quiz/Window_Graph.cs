@@ -153,6 +153,13 @@ public sealed class Window_Graph : SceneComponent
             }
 
             message.SetActive(true);
+
+            // With no point, the guides and their captions would only cross the message.
+            foreach (string part in new[] { "Guides", "LegendeHaut", "LegendeHautFleche", "LegendeBas", "LegendeBasFleche" })
+            {
+                Object.FindChild(part)?.SetActive(false);
+            }
+
             return;
         }
 

@@ -124,6 +124,10 @@ public sealed class GraphTests : IDisposable
         Assert.Equal(Localisation.Get("stats_pas_data"), message.GetComponent<TextLabel>()!.Text);
         Assert.Empty(training.GetChild(2).Children);
         Assert.False(scene.Graph("GraphExamen").GetChild(0).GetChild(0).ActiveSelf);
+
+        // The guides and their captions are left out around the message, kept where points are.
+        Assert.Equal([false, false, false, false, false], new[] { "Guides", "LegendeHaut", "LegendeHautFleche", "LegendeBas", "LegendeBasFleche" }.Select(n => training.Parent!.FindChild(n)!.ActiveSelf));
+        Assert.True(scene.Graph("GraphExamen").Parent!.FindChild("Guides")!.ActiveSelf);
     }
 
     private static Color Verdict(char c) => c switch
