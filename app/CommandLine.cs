@@ -13,7 +13,7 @@ public sealed class CommandLine
         "  --frames N            stop the window after N frames\n" +
         "  --screenshot FILE     save a PNG of the window (at frame 60, or --screenshot-frame)\n" +
         "  --script FILE         play the user steps of FILE in the window (see InputScript)\n" +
-        "  --scene NAME          open this scene after start-up instead of the menu (QCMCode, QCMEntrainementCode: a test is drawn)\n" +
+        "  --scene NAME          open this scene after start-up instead of the menu (QCMCode, QCMEntrainementCode, QCMAiprCode: a test is drawn)\n" +
         "  --family ID           with --scene: the chosen family (r489, r486, r485, r482, aipro, aipre, aiprc)\n" +
         "  --build-content CONTENT OUT  build the shipped databases from the content folder into OUT, then stop\n" +
         "  --install-desktop-entry  add the app to the desktop's applications menu (an entry and the icon in $XDG_DATA_HOME), then stop";

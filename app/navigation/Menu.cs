@@ -39,6 +39,9 @@ public sealed partial class Menu : SceneComponent
 
     public SceneObject? refButton3Page2 { get; set; }
 
+    /// <summary>The tests page's fourth button: the officially marked AIPR test, for the AIPR families only.</summary>
+    public SceneObject? refButton4Page2 { get; set; }
+
     public SceneObject? refButton1Page3 { get; set; }
 
     public SceneObject? refButton2Page3 { get; set; }
@@ -275,6 +278,8 @@ public sealed partial class Menu : SceneComponent
     public void FnGoToPage2Cours()
     {
         FnGoToPage2FromB3();
+        refButton4Page2?.SetActive(false);
+        LayOutPage2(3);
         AttributeButtonTextAndDelegate(Localisation.Get("menu_fiches"), delFnGoToPage3Fiches, refButton1Page2, "", -1, -1);
         AttributeButtonTextAndDelegate(Localisation.Get("menu_textes_a_trous"), delFnGoToPage3FichesATrous, refButton2Page2, "", -1, -1);
         if (Game?.Scenes.Exists("Deroulant") == true)
@@ -306,8 +311,45 @@ public sealed partial class Menu : SceneComponent
 
         AttributeButtonTextAndDelegate(Localisation.Get("menu_mode_apprentissage"), delFnLaunchQCMWithNoTimer, refButton2Page2, "", -1, -1);
         AttributeButtonTextAndDelegate(Localisation.Get("menu_mode_examen"), delFnLaunchQCMWithTimer, refButton3Page2, "", -1, -1);
+        bool aipr = SpecificData.IsAipr(FirstPermis);
+        if (aipr)
+        {
+            AttributeButtonTextAndDelegate(Localisation.Get("menu_mode_examen_aipr"), FnLaunchQCMAipr, refButton4Page2, "", -1, -1);
+        }
+        else
+        {
+            refButton4Page2?.SetActive(false);
+        }
+
+        LayOutPage2(aipr ? 4 : 3);
         refPanelPage2?.SetActive(true);
         FnMoveNextPage();
+    }
+
+    /// <summary>The officially marked AIPR test: the family's quotas scaled to its official size, the countdown on, then its scene (or why there is none).</summary>
+    public void FnLaunchQCMAipr()
+    {
+        SpecificData.FnFrequenceCategoriesQCMCACES();
+        MutualData.QCMTimer = true;
+        SQLConnector.CheckChoixPermisSQL();
+        SQLConnector.PopulateQCMAipr(FirstPermis);
+        LoadQuizOrExplain("QCMAiprCode");
+    }
+
+    // Page 2 holds three buttons, or four for the AIPR families: the same band shared out again.
+    private void LayOutPage2(int count)
+    {
+        SceneObject?[] buttons = [refButton1Page2, refButton2Page2, refButton3Page2, refButton4Page2];
+        float step = 0.9f / count;
+        for (int b = 0; b < count; b++)
+        {
+            if (buttons[b] is { } button)
+            {
+                float top = 0.93f - (b * step);
+                button.Rect.AnchorMin = new Vector2(0.12f, top - (step * 0.8f));
+                button.Rect.AnchorMax = new Vector2(0.88f, top);
+            }
+        }
     }
 
     public void FnGoToPage2FromB2() => refPanelPage2?.SetActive(true);

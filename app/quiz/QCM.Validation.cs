@@ -141,7 +141,12 @@ public sealed partial class QCM
         int asked = MutualData.lastAskedQuestion + 1;
         int right = table.Rows.Take(asked).Count(r => AsBool(r["ReponseCorrecte"]));
         int errors = asked - right;
-        if (IsExam || asked == SpecificData.nbQuestionsQCMEntrainement)
+        if (NotationAiprQuiz.In(Object) is { } official)
+        {
+            // Marked on another scale: its history is kept apart from the exams'.
+            official.AddToHistory();
+        }
+        else if (IsExam || asked == SpecificData.nbQuestionsQCMEntrainement)
         {
             // Each entry is judged against its own test: exams differ in size between families and draws.
             PersistentDataManager.LocalCopyOfData.AddResult(IsExam, errors, asked);

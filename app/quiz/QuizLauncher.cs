@@ -15,7 +15,8 @@ public static class QuizLauncher
 {
     public static void Open(string scene, string? family)
     {
-        bool exam = scene == QuizScreen.ExamName;
+        bool official = scene == AiprQuizScreen.Name;
+        bool exam = scene == QuizScreen.ExamName || official;
         if (family != null)
         {
             if (!Permis.All.Contains(family))
@@ -31,11 +32,15 @@ public static class QuizLauncher
             MutualData.InitiateMutualData();
         }
 
-        if (scene == QuizScreen.ExamName || scene == QuizScreen.TrainingName)
+        if (exam || scene == QuizScreen.TrainingName)
         {
             SpecificData.FnFrequenceCategoriesQCMCACES();
             SQLConnector.CheckChoixPermisSQL();
-            if (exam)
+            if (official)
+            {
+                SQLConnector.PopulateQCMAipr(PersistentDataManager.LocalCopyOfData.differentsPermis.FirstOrDefault() ?? "");
+            }
+            else if (exam)
             {
                 SQLConnector.PopulateQCM(SpecificData.frequenceCategoriesQCM ?? []);
             }

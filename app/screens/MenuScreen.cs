@@ -141,6 +141,12 @@ public static class MenuScreen
             if (p == 1)
             {
                 menu.refPanelPage2 = page;
+
+                // The tests page of the AIPR families has a fourth mode; the menu lays the four out.
+                var fourth = ScreenKit.Button(page, "Button4Page2", "", new Vector2(0.12f, 0.03f), new Vector2(0.88f, 0.21f), ScreenKit.Action, () => { }, 26);
+                fourth.OnClick.RemoveAll();
+                fourth.Object.SetActive(false);
+                menu.refButton4Page2 = fourth.Object;
             }
         }
 

@@ -13,6 +13,7 @@ public static class SceneCatalog
         registry.Register(InstructionsScreen.Name, InstructionsScreen.Build);
         registry.Register(QuizScreen.ExamName, QuizScreen.BuildExam);
         registry.Register(QuizScreen.TrainingName, QuizScreen.BuildTraining);
+        registry.Register(AiprQuizScreen.Name, AiprQuizScreen.Build);
         registry.Register(MenuScreen.Name, MenuScreen.Build);
         registry.Register(DeroulantScreen.Name, DeroulantScreen.Build);
         registry.Register(MenuCatCoursScreen.Name, MenuCatCoursScreen.Build);
