@@ -18,6 +18,9 @@ public sealed class NotationAiprQuiz : SceneComponent
     /// <summary>The key of «Je ne sais pas», by the character the layout types (shown on the control).</summary>
     public const Key KeyJeNeSaisPas = Key.J;
 
+    /// <summary>The colour of a «Je ne sais pas» in the results strip: neither right nor wrong.</summary>
+    public static readonly Color DontKnowColor = new(0.45f, 0.5f, 0.6f);
+
     public QCM? refQCM;
 
     public Resultats? refResultats;

@@ -189,11 +189,13 @@ public sealed class Resultats : SceneComponent
             Quiz.UpdateAndSaveStats();
         }
 
+        var official = NotationAiprQuiz.In(Object);
         for (int n = 0; n < currentRowIndex; n++)
         {
             int r = MutualData.currentRowIndexQCM;
             var row = table[r];
-            var verdict = !QCM.AsBool(row["ReponseCorrecte"]) ? MutualData.red
+            var verdict = official != null && NotationAipr.AnswerOf(row) == AiprAnswer.JeNeSaisPas ? NotationAiprQuiz.DontKnowColor
+                : !QCM.AsBool(row["ReponseCorrecte"]) ? MutualData.red
                 : QCM.AsBool(row["SecondeChance"]) ? MutualData.orange
                 : MutualData.green;
             Quiz.FnShowQuestion(r);

@@ -63,7 +63,8 @@ internal sealed class QuizHarness : IDisposable
     /// <summary>Opens a quiz scene of any layout in either mode (the app pairs layout 2 with the exam and 3 with training).</summary>
     public void OpenLayout(int layout, bool exam, params string?[][] rows) => OpenScene("QCMLayout" + layout, exam, rows);
 
-    private void OpenScene(string scene, bool exam, string?[][] rows)
+    /// <summary>Stores the rows, makes them the question table in this order and opens the named scene.</summary>
+    public void OpenScene(string scene, bool exam, string?[][] rows)
     {
         QuestionBank.Add(rows.Select(r => r.Select(v => v ?? "").ToArray()));
         LoadTable(rows.Select(r => r[0]!).ToArray());
