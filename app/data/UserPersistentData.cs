@@ -110,11 +110,12 @@ public sealed class UserPersistentData
         return true;
     }
 
-    /// <summary>Empties both score histories and drops the reading times of every family.</summary>
+    /// <summary>Empties the score histories (the officially marked AIPR tests' too) and drops the reading times of every family.</summary>
     public void ClearStats()
     {
         stats1 = [];
         stats2 = [];
+        stats4 = [];
         stats1Questions = [];
         stats2Questions = [];
         stats3 = null;

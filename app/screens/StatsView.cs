@@ -54,14 +54,15 @@ public static class StatsView
         var graphs = GraphPage(pages, canvas);
         var categories = BarsPage<StatsUI2>(pages, "StatsUI2", Localisation.Get("stats_titre_categories"), cours: false);
         var cours = BarsPage<StatsUI3>(pages, "StatsUI3", Localisation.Get("stats_titre_cours"), cours: true);
+        var prevision = PrevisionView.Build(pages, CanvasStats.Pages + "4");
 
         // The bottom bar is the controller's last entry: it stays in place while the pages slide.
         var controls = ScreenKit.Panel(panel, "Controls", Vector2.Zero, new Vector2(1, 0.11f), Header).Object;
         var fixedEntry = controls.AddComponent<UIScreen>();
-        fixedEntry.id = CanvasStats.Pages + "4";
+        fixedEntry.id = CanvasStats.Pages + "5";
         var controller = controls.AddComponent<UIScreenController>();
         controller.animationSpeed = 350;
-        controller.uiScreens = [graphs, categories, cours, fixedEntry];
+        controller.uiScreens = [graphs, categories, cours, prevision, fixedEntry];
         controller.flecheArriere = ScreenKit.IconButton(controls, "FlecheArriere", "images/arrow_left", new Vector2(0.02f, 0.15f), new Vector2(0.16f, 0.85f), () => controller.ShowPrevious(CanvasStats.Pages)).Object;
         controller.flecheAvant = ScreenKit.IconButton(controls, "FlecheAvant", "images/arrow_right", new Vector2(0.84f, 0.15f), new Vector2(0.98f, 0.85f), () => controller.ShowNext(CanvasStats.Pages)).Object;
         ScreenKit.Button(controls, "ButtonReinitStats", Localisation.Get("stats_reinitialiser"), new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f), Soft, canvas.ButtonReinitStats, 20);
