@@ -16,36 +16,38 @@ public sealed class PagesTests : IDisposable
     private float Width => scene.Host.Game.ScreenSize.X;
 
     [Fact]
-    public void Swipes_reach_the_three_pages_of_four_entries_with_the_arrows_in_step_and_stop_at_the_last()
+    public void Swipes_reach_the_four_pages_of_five_entries_with_the_arrows_in_step_and_stop_at_the_last()
     {
         scene.Open();
         var pages = scene.Pages;
-        Assert.Equal(4, pages.uiScreens.Count);
+        Assert.Equal(5, pages.uiScreens.Count);
         Assert.Equal(("StatsUI1", false, true), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
-        Assert.Equal([0, -Width, -Width], Xs());
+        Assert.Equal([0, -Width, -Width, -Width], Xs());
 
         var switches = new List<(string?, string, bool)>();
         pages.OnSwitchingScreens += (from, to, overlay) => switches.Add((from, to, overlay));
         SwipeLeft();
         Assert.Equal(("StatsUI2", true, true), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
         SwipeLeft();
-        Assert.Equal(("StatsUI3", true, false), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
-        Assert.Equal([-Width, -Width, 0], Xs());
+        Assert.Equal(("StatsUI3", true, true), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
+        SwipeLeft();
+        Assert.Equal(("StatsUI4", true, false), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
+        Assert.Equal([-Width, -Width, -Width, 0], Xs());
 
         SwipeLeft();
         pages.ShowNext(CanvasStats.Pages);
         scene.Settle();
-        Assert.Equal("StatsUI3", pages.CurrentScreenId);
-        Assert.Equal([("StatsUI1", "StatsUI2", false), ("StatsUI2", "StatsUI3", false)], switches);
+        Assert.Equal("StatsUI4", pages.CurrentScreenId);
+        Assert.Equal([("StatsUI1", "StatsUI2", false), ("StatsUI2", "StatsUI3", false), ("StatsUI3", "StatsUI4", false)], switches);
 
         // Back: the page before comes in from the left and the current one leaves to the right.
         scene.Host.Tap(Arriere);
         scene.Host.RunFrames(3);
-        Assert.InRange(Page("StatsUI2").Rect.AnchoredPosition.X, -Width + 1, -1);
-        Assert.InRange(Page("StatsUI3").Rect.AnchoredPosition.X, 1, Width - 1);
+        Assert.InRange(Page("StatsUI3").Rect.AnchoredPosition.X, -Width + 1, -1);
+        Assert.InRange(Page("StatsUI4").Rect.AnchoredPosition.X, 1, Width - 1);
         scene.Settle();
-        Assert.Equal([-Width, 0, Width], Xs());
-        Assert.Equal(("StatsUI2", true, true), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
+        Assert.Equal([-Width, -Width, 0, Width], Xs());
+        Assert.Equal(("StatsUI3", true, true), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
         SwipeRight();
         SwipeRight();
         Assert.Equal(("StatsUI1", false, true), (pages.CurrentScreenId, Arriere.ActiveSelf, Avant.ActiveSelf));
@@ -61,7 +63,7 @@ public sealed class PagesTests : IDisposable
 
         scene.Host.Game.SetScreenSize(new Vector2(960, 540));
         scene.Host.RunFrames(2);
-        Assert.Equal([-960, 0, -960], Xs());
+        Assert.Equal([-960, 0, -960, -960], Xs());
 
         var container = scene.Graph("GraphExamen");
         var points = container.GetChild(2).Children.Select(p => p.Rect.AnchoredPosition).ToList();
@@ -84,7 +86,7 @@ public sealed class PagesTests : IDisposable
         scene.Host.Drag(new Vector2(450, 500), new Vector2(90, 500));
         scene.Settle();
         Assert.Equal("StatsUI2", scene.Pages.CurrentScreenId);
-        Assert.Equal([-Width, 0, -Width], Xs());
+        Assert.Equal([-Width, 0, -Width, -Width], Xs());
     }
 
     [Fact]
@@ -97,7 +99,7 @@ public sealed class PagesTests : IDisposable
 
         Assert.Contains("[UIScreenController] No UIScreen exists with the id StatsUI9", log.Lines);
         Assert.Equal("StatsUI1", scene.Pages.CurrentScreenId);
-        Assert.Equal([0, -Width, -Width], Xs());
+        Assert.Equal([0, -Width, -Width, -Width], Xs());
     }
 
     [Fact]
@@ -153,7 +155,7 @@ public sealed class PagesTests : IDisposable
 
     private SceneObject Page(string id) => scene.Host.FindPath("Canvas/GOStats/Pages/" + id);
 
-    private float[] Xs() => [.. new[] { "StatsUI1", "StatsUI2", "StatsUI3" }.Select(id => Page(id).Rect.AnchoredPosition.X)];
+    private float[] Xs() => [.. new[] { "StatsUI1", "StatsUI2", "StatsUI3", "StatsUI4" }.Select(id => Page(id).Rect.AnchoredPosition.X)];
 
     private void SwipeLeft()
     {
