@@ -56,7 +56,7 @@ public static class ListToPanelView
         currentPanel = null;
         string timestamp = Timestamp();
         Commun.CalculateFontRatio();
-        MutualData.EnsureWidthHeightMin();
+        MutualData.RefreshWidthHeightMin();
 
         var table = MutualData.currentDataTable;
         for (int lid = 0; table != null && lid < table.Rows.Count; lid++)

@@ -133,10 +133,15 @@ public static partial class MutualData
         return game != null && (game.ScreenWidth != lastScreenWidth || game.ScreenHeight != lastScreenHeight);
     }
 
-    /// <summary>Fixes <see cref="WidthHeightMin"/> at the smaller screen side when it was first read before there was a screen.</summary>
-    public static void EnsureWidthHeightMin()
+    /// <summary>
+    /// Sets <see cref="WidthHeightMin"/> to the smaller side of the screen as it is now. Turning
+    /// the screen leaves it as it was; a desktop window can change its smaller side, and course
+    /// text sized from the side it had at first use would be huge in a window made smaller and
+    /// small in one made bigger.
+    /// </summary>
+    public static void RefreshWidthHeightMin()
     {
-        if (WidthHeightMin <= 0 && Game.Current is { } game)
+        if (Game.Current is { } game)
         {
             WidthHeightMin = Math.Min(game.ScreenWidth, game.ScreenHeight);
         }

@@ -116,6 +116,31 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void A_window_made_smaller_or_turned_keeps_its_text_in_proportion_to_the_screen()
+    {
+        const string Paragraph = "Le conducteur vérifie son chariot à chaque prise de poste : fourches, tablier, chaînes, freins, klaxon et feux. "
+            + "Une charge se prend au plus près du tablier, les fourches écartées au maximum, et se transporte basse, mât incliné en arrière.";
+        TextLabel Label() => Assert.Single(Assert.Single(sheet.Lines).Children).GetComponent<TextLabel>()!;
+        sheet.Render(SheetHarness.Row(Paragraph, width: 100));
+        var large = (Label().FontSize, Label().Lines().Count);
+
+        sheet.Host.Game.SetScreenSize(new Vector2(540, 960));
+        sheet.Layout(orientationChanging: true);
+        var small = (Label().FontSize, Label().Lines().Count);
+
+        sheet.Host.Game.SetScreenSize(new Vector2(960, 540));
+        sheet.Layout(orientationChanging: true);
+        var turned = Label().FontSize;
+
+        // Half the window, about half the text: the paragraph keeps roughly its lines (the font
+        // factor, clamped at its floor in the small window, makes the text a little larger).
+        Assert.InRange(small.FontSize, large.FontSize * 0.5f, large.FontSize * 0.65f);
+        Assert.InRange(small.Item2, large.Item2, large.Item2 * 1.4);
+        // Turned, the smaller side is the same: only the font factor of the wider screen changes the size.
+        Assert.InRange(turned, small.FontSize * 0.9f, small.FontSize);
+    }
+
+    [Fact]
     public void The_pools_start_with_40_20_20_elements_grow_when_a_sheet_needs_more_and_outlive_the_scene()
     {
         Assert.Equal(40, CoursPanelPool.coursPanelPool!.FreeCount);
