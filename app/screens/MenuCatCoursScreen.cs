@@ -47,7 +47,6 @@ public static class MenuCatCoursScreen
                     With = o => menu = o.AddComponent<MenuCatCours>(),
                     Children =
                     {
-                        new UiNode("ImageBG") { Fill = Color.White, Active = false, With = o => menu.refImageBG = o },
                         new UiNode("ViewPager")
                         {
                             Fill = Color.White,
@@ -57,7 +56,8 @@ public static class MenuCatCoursScreen
                                 o.AddComponent<ScrollView>().DragEnabled = false;
                                 o.AddComponent<ScrollSnap>();
                             },
-                            Children = { pages },
+                            // The picture lies over the pager's colour and under the translucent rows, and does not slide with the pages.
+                            Children = { new UiNode("ImageBG") { Fill = Color.White, Active = false, With = o => menu.refImageBG = o }, pages },
                         },
                         new UiNode("Header", top, Vector2.One)
                         {

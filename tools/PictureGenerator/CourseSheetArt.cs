@@ -5,7 +5,7 @@ namespace PictureGenerator;
 
 /// <summary>
 /// Pictures of the course screens: the audio and reading-mode buttons (white on transparent, as
-/// the other symbols) and the sheet backgrounds. A sheet background is tinted by the sheet's dark
+/// the other symbols), the sheet backgrounds and the category page's backdrop. A sheet background is tinted by the sheet's dark
 /// background colour, so it is drawn in light tones: white becomes that colour and the motif only
 /// a slightly darker shade of it, which keeps white text readable everywhere.
 /// </summary>
@@ -37,6 +37,7 @@ internal static class CourseSheetArt
         }
 
         Tile(output("caces/images/cours/tile_cours.png"));
+        CategoryBackground(output("caces/images/cours/bg/bg_cat_cours.png"));
     }
 
     private static void Icon(string path, Action<Canvas> paint)
@@ -92,6 +93,47 @@ internal static class CourseSheetArt
             for (float x = ox; x < ox + (w * 0.42f); x += 36)
             {
                 c.Disc(x, y, 4, Dots);
+            }
+        }
+
+        c.Save(path);
+    }
+
+    // Behind the category rows, which are grey and translucent: dark and warm like the header,
+    // so that the white labels stay readable, with the sheets' rings and dots in a faint amber.
+    private static void CategoryBackground(string path)
+    {
+        const int w = 540, h = 960, band = 8;
+        var top = Canvas.Hex("3B2C14");
+        var bottom = Canvas.Hex("17130E");
+        var amber = Canvas.Hex("E0A43A");
+
+        // The image primitives do not blend, so the faint shades are mixed here.
+        static Color Mix(Color a, Color b, float t) => new(
+            (byte)(a.R + ((b.R - a.R) * t)),
+            (byte)(a.G + ((b.G - a.G) * t)),
+            (byte)(a.B + ((b.B - a.B) * t)),
+            (byte)255);
+
+        using var c = new Canvas(w, h, 2, bottom);
+        for (int y = 0; y < h; y += band)
+        {
+            c.Rect(0, y, w, band, Mix(top, bottom, y / (float)h));
+        }
+
+        var rings = Mix(Mix(top, bottom, 0.7f), amber, 0.16f);
+        for (int i = 1; i <= 11; i++)
+        {
+            float r = i * 78;
+            c.Ring(w + 30, h + 40, r + 6, r - 6, rings);
+        }
+
+        var dots = Mix(Mix(top, bottom, 0.2f), amber, 0.22f);
+        for (float y = 36; y < h * 0.45f; y += 36)
+        {
+            for (float x = 24; x < w * 0.5f; x += 36)
+            {
+                c.Disc(x, y, 3.5f, dots);
             }
         }
 

@@ -60,6 +60,23 @@ public sealed class CategoryMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_family_background_picture_shows_over_the_pager_colour_and_under_the_rows()
+    {
+        host = CoursScene.Open(0, CoursScene.Categories((1, "Thème 1", []), (2, "Thème 2", [])));
+        var order = new DrawOrder();
+        host.Renderer = order;
+        host.RunFrames(1);
+
+        var background = Menu.refImageBG!;
+        Assert.True(background.ActiveInHierarchy);
+        string picture = background.GetComponent<Image>()!.Sprite!.Name;
+        int pager = order.Calls.IndexOf("fill " + SpecificData.mainColorBGCat);
+        int shown = order.Calls.IndexOf("picture " + picture);
+        int firstRow = order.Calls.IndexOf("fill " + SpecificData.colorsBGCat![0]);
+        Assert.True(pager >= 0 && shown > pager && firstRow > shown, string.Join(", ", order.Calls));
+    }
+
+    [Fact]
     public void Row_and_label_colours_cycle_through_their_lists_independently()
     {
         SpecificData.colorsBGCat = [Color.Black, Color.Grey, Color.Blue];
@@ -232,5 +249,29 @@ public sealed class CategoryMenuTests : IDisposable
         SpecificData.hasFichesAudio = true;
         host = CoursScene.Open(8, CoursScene.Categories((1, "Un", [])));
         Assert.Null(host.TryFind("ButtonAudio0"));
+    }
+
+    /// <summary>The fills and pictures of a frame, in the order they are drawn.</summary>
+    private sealed class DrawOrder : IRenderer
+    {
+        public List<string> Calls { get; } = [];
+
+        public void FillRect(in ScreenQuad quad, Color color) => Calls.Add("fill " + color);
+
+        public void DrawSprite(Sprite sprite, in SpriteRegion source, in ScreenQuad quad, Color tint) => Calls.Add("picture " + sprite.Name);
+
+        public void DrawTriangles(Sprite? sprite, ReadOnlySpan<UiVertex> vertices) => Calls.Add(sprite == null ? "fill " + vertices[0].Color : "picture " + sprite.Name);
+
+        public void DrawGlyph(Engine.Text.FontFace font, int codepoint, Vector2 topLeft, float size, Color color)
+        {
+        }
+
+        public void PushClip(Vector2 min, Vector2 max)
+        {
+        }
+
+        public void PopClip()
+        {
+        }
     }
 }
