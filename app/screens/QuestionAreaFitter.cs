@@ -185,12 +185,11 @@ public sealed class QuestionAreaFitter : SceneComponent
         }
     }
 
-    /// <summary>The shown answer rows from A to D with their text labels and slots.</summary>
+    /// <summary>The shown answer rows from A on, as many letters as the panel has rows, with their text labels and slots.</summary>
     private IEnumerable<(SceneObject Row, TextLabel? Text, SceneObject? Slot)> Letters(SceneObject panel)
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; panel.FindChild("Reponse" + (char)('A' + i)) is { } row; i++)
         {
-            var row = panel.FindChild("Reponse" + (char)('A' + i));
             var slot = Slots != null && i < Slots.Children.Count ? Slots.GetChild(i) : null;
             if (row is { ActiveSelf: true } && (slot?.ActiveSelf ?? true))
             {

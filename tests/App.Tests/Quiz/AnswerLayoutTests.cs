@@ -11,6 +11,7 @@ public sealed class AnswerLayoutTests : IDisposable
 {
     private const float SmallestAnswer = 16;
     private const float SmallestQuestion = 14;
+    private const float SmallestPicture = 60;
 
     private readonly QuizHarness quiz = new();
 
@@ -40,10 +41,13 @@ public sealed class AnswerLayoutTests : IDisposable
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void In_a_correction_the_check_mark_stays_clear_of_the_longest_answers(int width, int height)
+    public void In_a_correction_the_check_mark_stays_clear_of_the_longest_answers_and_the_band_of_the_score(int width, int height)
     {
         quiz.Host.Game.SetScreenSize(new Vector2(width, height));
-        var longest = Shipped.OrderByDescending(r => r[3].Length + r[4].Length + r[5].Length + r[6].Length).Take(4).ToList();
+        // The longest answers, and every question with a picture, which leaves its answers the least room.
+        var longest = Shipped.OrderByDescending(r => r[3].Length + r[4].Length + r[5].Length + r[6].Length).Take(4)
+            .Concat(Shipped.Where(r => r[11] != "0"))
+            .DistinctBy(r => r[0]).ToList();
         quiz.Open(exam: true, [.. longest]);
         for (int i = 0; i < longest.Count; i++)
         {
@@ -71,6 +75,11 @@ public sealed class AnswerLayoutTests : IDisposable
             }
 
             problems.AddRange(Problems(quiz.Shown));
+            var top = Bounds(quiz.Host.Find("ActionsFin")).Min.Y;
+            if (Rows().Append(Panel().GetChild(0)).Append(quiz.Host.Find("PanelImageQuestion")).Any(o => o.ActiveSelf && Bounds(o).Max.Y > top + 0.5f))
+            {
+                problems.Add($"{quiz.Shown}: the question area runs into the results band");
+            }
         }
 
         Assert.Empty(problems);
@@ -140,6 +149,12 @@ public sealed class AnswerLayoutTests : IDisposable
         if (picture.ActiveSelf && Overlap(Bounds(picture), Bounds(question)))
         {
             problems.Add($"{id}: the picture over the question");
+        }
+
+        // Small in a low window, but still a picture one can see and tap to enlarge.
+        if (picture.ActiveSelf && picture.Rect.Height < SmallestPicture)
+        {
+            problems.Add($"{id}: the picture is {picture.Rect.Height} px tall");
         }
 
         return problems;
