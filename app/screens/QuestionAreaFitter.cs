@@ -36,6 +36,14 @@ public sealed class QuestionAreaFitter : SceneComponent
 
     public float TopUnderStamp { get; init; } = 0.70f;
 
+    /// <summary>The explanation panel of a correction, at the bottom: the area stands on it while it shows.</summary>
+    public SceneObject? Explanation { get; init; }
+
+    /// <summary>The most of the screen's height the explanation may take, and its margin to the screen's bottom and to the area.</summary>
+    public float ExplanationMaxShare { get; init; } = 0.3f;
+
+    public float ExplanationMargin { get; init; } = 0.005f;
+
     /// <summary>Answer text sizes in pixels: the size tried first and the smallest ever used.</summary>
     public float AnswerFontMax { get; init; } = 20;
 
@@ -43,6 +51,9 @@ public sealed class QuestionAreaFitter : SceneComponent
 
     /// <summary>The share of the area the answers are brought into before the smallest size is kept anyway.</summary>
     public float AnswersShare { get; init; } = 0.6f;
+
+    /// <summary>The same share with a picture or a video, which needs its own room.</summary>
+    public float AnswersShareWithMedia { get; init; } = 0.5f;
 
     /// <summary>With a picture, the share of the space above the answers the question may take.</summary>
     public float QuestionShareWithMedia { get; init; } = 0.45f;
@@ -65,18 +76,16 @@ public sealed class QuestionAreaFitter : SceneComponent
 
     private int lastKey;
 
-    /// <summary>The answer text size chosen for the question shown.</summary>
-    public float AnswerFontSize { get; private set; }
-
     protected override void LateUpdate()
     {
         bool stamped = Stamp?.ActiveSelf ?? false;
         float top = stamped ? Math.Min(TopUnderStamp, Top) : Top;
+        float bottom = AreaBottom();
         foreach (var o in AnswerPanels.Append(Slots).Concat(Followers))
         {
             if (o != null)
             {
-                SetVertical(o, Bottom, top);
+                SetVertical(o, bottom, top);
             }
         }
 
@@ -94,7 +103,7 @@ public sealed class QuestionAreaFitter : SceneComponent
             backdrop.ReceivesTouches = full;
         }
 
-        int key = HashCode.Combine(Signature(panel, media, top), full);
+        int key = HashCode.Combine(Signature(panel, media, top), full, bottom);
         if (key == lastKey)
         {
             return;
@@ -104,8 +113,27 @@ public sealed class QuestionAreaFitter : SceneComponent
         Arrange(panel, media, top);
         if (full)
         {
-            SetVertical(Picture!, Bottom, top);
+            SetVertical(Picture!, bottom, top);
         }
+    }
+
+    /// <summary>
+    /// The area's bottom: above the bottom controls, or above the explanation of a correction,
+    /// which is given the height its text needs at its own size (within a share of the screen).
+    /// </summary>
+    private float AreaBottom()
+    {
+        float screen = Object.Rect.Height;
+        if (Explanation is not { ActiveSelf: true } || screen <= 0)
+        {
+            return Bottom;
+        }
+
+        var label = Explanation.GetComponentInChildren<TextLabel>();
+        float needed = label == null || label.Text.Length == 0 ? 0 : (label.PreferredHeight / Math.Max(0.01f, label.Object.Rect.AnchorMax.Y - label.Object.Rect.AnchorMin.Y)) + 2;
+        float height = Math.Clamp(needed / screen, Bottom - (2 * ExplanationMargin), ExplanationMaxShare);
+        SetVertical(Explanation, ExplanationMargin, ExplanationMargin + height);
+        return (2 * ExplanationMargin) + height;
     }
 
     private void Arrange(SceneObject panel, SceneObject? media, float top)
@@ -123,13 +151,13 @@ public sealed class QuestionAreaFitter : SceneComponent
         // The largest size from the maximum down at which the answers leave the question its share; the smallest otherwise.
         float size = AnswerFontMax;
         float[] heights = Heights(rows, size, height);
-        while (size > AnswerFontMin && heights.Sum() + (Gap * (rows.Count - 1)) > height * AnswersShare)
+        float share = media == null ? AnswersShare : AnswersShareWithMedia;
+        while (size > AnswerFontMin && heights.Sum() + (Gap * (rows.Count - 1)) > height * share)
         {
             size = Math.Max(AnswerFontMin, size - 1);
             heights = Heights(rows, size, height);
         }
 
-        AnswerFontSize = size;
         float y = 0;
         for (int i = rows.Count - 1; i >= 0; i--)
         {

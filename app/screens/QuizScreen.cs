@@ -226,11 +226,12 @@ public static class QuizScreen
         hint.WordWrap = false;
         hint.ReceivesTouches = false;
         var explanation = Panel(canvas, "PanelExplications", new(0.02f, 0.005f), new(0.98f, 0.13f), Bar);
-        var explanationText = Label(explanation, "Text", "", 18, Color.White);
+        // Its panel is as tall as the text needs at 17 px (the question area makes room above it).
+        var explanationText = Label(explanation, "Text", "", 17, Color.White);
         Anchor(explanationText.Object, new(0.02f, 0.04f), new(0.98f, 0.96f));
         explanationText.AutoSize = true;
-        explanationText.FontSizeMin = 10;
-        explanationText.FontSizeMax = 20;
+        explanationText.FontSizeMin = 14;
+        explanationText.FontSizeMax = 18;
         explanationText.Alignment = HorizontalAlignment.Left;
         explanation.SetActive(false);
 
@@ -294,7 +295,7 @@ public static class QuizScreen
         blocker.AddComponent<InputBlocker>();
         blocker.SetActive(false);
 
-        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, TopUnderStamp = 0.685f, Followers = [transparent], PictureFullScreen = () => quiz.isFullScreen, Backdrop = Background.WithAlpha(0.94f) });
+        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, TopUnderStamp = 0.685f, Followers = [transparent], Explanation = explanation, PictureFullScreen = () => quiz.isFullScreen, Backdrop = Background.WithAlpha(0.94f) });
         if (layout < 2)
         {
             quiz.refC = boxes.GetChild(2);

@@ -151,6 +151,21 @@ public sealed class AnswerLayoutTests : IDisposable
             problems.Add($"{id}: the picture over the question");
         }
 
+        var explanation = quiz.Host.Find("PanelExplications");
+        if (explanation.ActiveSelf)
+        {
+            var text = explanation.GetComponentInChildren<TextLabel>()!;
+            if (text.ResolvedFontSize < SmallestQuestion - 0.01f || text.Layout.Height > text.Object.Rect.Height + 0.5f)
+            {
+                problems.Add($"{id}: the explanation does not fit at {SmallestQuestion} px or more");
+            }
+
+            if (rows.Any(r => Overlap(Bounds(r), Bounds(explanation))))
+            {
+                problems.Add($"{id}: the explanation over the answers");
+            }
+        }
+
         // Small in a low window, but still a picture one can see and tap to enlarge.
         if (picture.ActiveSelf && picture.Rect.Height < SmallestPicture)
         {
