@@ -20,11 +20,9 @@ public static class TextLayoutEngine
         int lastSpace = -1;
         bool broke = false;
         bool any = false;
-        FontFace? font = null;
+        var fonts = default(FontChoice);
         FontFace? lastFont = null;
         float lastSize = 0;
-        string? family = null;
-        bool bold = false, italic = false;
         bool wrap = settings.WordWrap;
         float width = settings.Width;
 
@@ -70,14 +68,7 @@ public static class TextLayoutEngine
         for (int r = 0; r < runs.Count; r++)
         {
             var format = runs[r].Format;
-            if (font == null || format.FontFamily != family || format.Bold != bold || format.Italic != italic)
-            {
-                family = format.FontFamily;
-                bold = format.Bold;
-                italic = format.Italic;
-                font = FontLibrary.Get(family ?? "sans", bold, italic);
-            }
-
+            var font = fonts.For(format);
             if (font == null)
             {
                 continue;
@@ -149,11 +140,9 @@ public static class TextLayoutEngine
         int lines = 0;
         bool broke = false;
         bool any = false;
-        FontFace? font = null;
+        var fonts = default(FontChoice);
         FontFace? lastFont = null;
         float lastSize = 0;
-        string? family = null;
-        bool bold = false, italic = false;
 
         void EndLine(in LineMetrics line)
         {
@@ -181,14 +170,7 @@ public static class TextLayoutEngine
         for (int r = 0; r < runs.Count; r++)
         {
             var format = runs[r].Format;
-            if (font == null || format.FontFamily != family || format.Bold != bold || format.Italic != italic)
-            {
-                family = format.FontFamily;
-                bold = format.Bold;
-                italic = format.Italic;
-                font = FontLibrary.Get(family ?? "sans", bold, italic);
-            }
-
+            var font = fonts.For(format);
             if (font == null)
             {
                 continue;
@@ -430,5 +412,27 @@ public static class TextLayoutEngine
             InkX = b.HasInk ? b.InkX : a.InkX,
             InkAdvance = b.HasInk ? b.InkAdvance : a.InkAdvance,
         };
+    }
+
+    /// <summary>The font of each run, looked up again only when the family or the style changes from the run before.</summary>
+    private struct FontChoice
+    {
+        private FontFace? font;
+        private string? family;
+        private bool bold;
+        private bool italic;
+
+        public FontFace? For(in TextFormat format)
+        {
+            if (font == null || format.FontFamily != family || format.Bold != bold || format.Italic != italic)
+            {
+                family = format.FontFamily;
+                bold = format.Bold;
+                italic = format.Italic;
+                font = FontLibrary.Get(family ?? "sans", bold, italic);
+            }
+
+            return font;
+        }
     }
 }
