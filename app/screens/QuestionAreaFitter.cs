@@ -74,12 +74,22 @@ public sealed class QuestionAreaFitter : SceneComponent
     /// <summary>The colour behind a full-screen picture (the picture panel's own image, see-through otherwise).</summary>
     public Color Backdrop { get; init; } = Color.Black;
 
+    /// <summary>Whether the second-chance banner is due over the top of the area: it then stops under the banner, which blinks without moving anything.</summary>
+    public Func<bool>? BannerShown { get; init; }
+
+    public float TopUnderBanner { get; init; } = 0.74f;
+
     private int lastKey;
 
     protected override void LateUpdate()
     {
         bool stamped = Stamp?.ActiveSelf ?? false;
         float top = stamped ? Math.Min(TopUnderStamp, Top) : Top;
+        if (BannerShown?.Invoke() ?? false)
+        {
+            top = Math.Min(top, TopUnderBanner);
+        }
+
         float bottom = AreaBottom();
         foreach (var o in AnswerPanels.Append(Slots).Concat(Followers))
         {

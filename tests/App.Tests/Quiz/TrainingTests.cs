@@ -148,4 +148,24 @@ public sealed class TrainingTests : IDisposable
         Assert.Equal("1 bonne réponse sur 2 posées — test arrêté avant la fin", quiz.Host.Find("Score").GetComponent<Engine.Ui.TextLabel>()!.Text);
         Assert.False(quiz.Host.Find("PanelBloqueur").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("aipr_code_couleurs.png")]
+    public void The_second_chance_banner_covers_neither_the_question_nor_its_picture(string img)
+    {
+        quiz.Open(exam: false, [.. Enumerable.Range(1, 4).Select(i => QuizHarness.Row(i, "A", img: img))]);
+        quiz.Tap('B');
+        quiz.Tap('A');
+        quiz.Tap('A');
+        quiz.Host.RunFor(3.2f);
+        var banner = quiz.Host.Find("PanelDeuxiemeChance");
+        Assert.True(quiz.Quiz.isShowingSecondeChance && banner.ActiveSelf);
+
+        float bannerBottom = banner.Rect.WorldBounds().Min.Y;
+        foreach (var shown in new[] { quiz.Host.Find("PanelReponses1Q").GetChild(0), quiz.Host.Find("PanelImageQuestion") }.Where(o => o.ActiveInHierarchy))
+        {
+            Assert.True(shown.Rect.WorldBounds().Max.Y <= bannerBottom + 0.5f, $"{shown.Name} reaches {shown.Rect.WorldBounds().Max.Y}, under the banner from {bannerBottom}");
+        }
+    }
 }
