@@ -6,11 +6,12 @@ namespace Engine.Ui;
 /// The sizes of texts already measured, shared by every label: a pooled label that shows a text
 /// another label showed, or a sheet laid out again at a width it had before, measures nothing.
 /// Two generations of at most <see cref="Capacity"/> entries keep what is in use and let the
-/// rest go; safe from any thread.
+/// rest go: enough for a long sheet at both orientations, little memory held by the texts of the
+/// keys. Safe from any thread.
 /// </summary>
 internal static class TextMeasureCache
 {
-    public const int Capacity = 4096;
+    public const int Capacity = 1024;
 
     private static readonly object Gate = new();
     private static Dictionary<TextLayoutKey, TextMeasure> current = [];
