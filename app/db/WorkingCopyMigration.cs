@@ -186,10 +186,60 @@ public static class WorkingCopyMigration
             {
                 Log.Info($"Database {Path.GetFileName(path)} brought to schema {CurrentVersion}.");
             }
+
+            if (SyncPrioritaires(path))
+            {
+                Log.Info($"Database {Path.GetFileName(path)} took the priority questions of this version.");
+            }
         }
         catch (SqliteException error)
         {
             Log.Warning($"Database {Path.GetFileName(path)} kept its earlier schema: {error.Message} {error.InnerException?.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Gives the working copy the priority questions of the shipped copy when they differ: the
+    /// list comes with each version of the app, while the working copy is kept across versions.
+    /// </summary>
+    /// <returns>True when the working copy's list was replaced.</returns>
+    /// <exception cref="SqliteException">The file could not be read or written; it was left as it was.</exception>
+    internal static bool SyncPrioritaires(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        var db = SqliteDatabase.ForNewFile(path);
+        db.Open();
+        try
+        {
+            if (!Tables(db).Contains("questions_prioritaires") || !AttachShipped(db, path))
+            {
+                return false;
+            }
+
+            try
+            {
+                const string Differ = "SELECT (SELECT COUNT(*) FROM (SELECT ID FROM main.questions_prioritaires EXCEPT SELECT ID FROM shipped.questions_prioritaires))"
+                    + " + (SELECT COUNT(*) FROM (SELECT ID FROM shipped.questions_prioritaires EXCEPT SELECT ID FROM main.questions_prioritaires)) AS n";
+                if ((int)db.QueryOnOpenConnection(Differ, null)[0]["n"]! == 0)
+                {
+                    return false;
+                }
+
+                Run(db, ["DELETE FROM main.questions_prioritaires", "INSERT INTO main.questions_prioritaires(ID) SELECT ID FROM shipped.questions_prioritaires"]);
+                return true;
+            }
+            finally
+            {
+                db.ExecuteNonQueryOnOpenConnection("DETACH DATABASE shipped", null);
+            }
+        }
+        finally
+        {
+            db.Close();
         }
     }
 

@@ -74,6 +74,29 @@ public sealed class PriorityQuestionsTests : IDisposable
     }
 
     [Fact]
+    public void A_working_copy_with_the_list_of_an_earlier_version_takes_the_shipped_one_once_and_keeps_its_counts()
+    {
+        ContentBuild.Run(FixtureWith(("aipr.txt", "900016\n900029\n")), Out);
+        PlatformPaths.SetStreamingAssetsPath(Out);
+        SpecificData.Init();
+        string working = Path.Combine(PlatformPaths.PersistentDataPath, SpecificData.baseQuestions);
+        Directory.CreateDirectory(PlatformPaths.PersistentDataPath);
+        File.Copy(Path.Combine(Out, SpecificData.baseQuestions), working);
+        TestDatabases.Run(working, "DELETE FROM questions_prioritaires WHERE ID = 900029", "INSERT INTO questions_prioritaires VALUES (900031)", "UPDATE stats SET pose = 4, bon = 3 WHERE ID = 900016");
+
+        using (var log = Engine.Platform.Log.Capture())
+        {
+            Assert.Equal([900016, 900029], SQLConnector.QuestionsPrioritaires().Order());
+            Assert.Single(log.Lines, l => l.Contains("took the priority questions", StringComparison.Ordinal));
+        }
+
+        Assert.Equal((4, 3), QuestionBank.Stats(working, 900016));
+        int changes = TestDatabases.ChangeCounter(working);
+        Assert.False(WorkingCopyMigration.SyncPrioritaires(working));
+        Assert.Equal(changes, TestDatabases.ChangeCounter(working));
+    }
+
+    [Fact]
     public void Without_a_shipped_list_the_working_copy_gains_an_empty_table_and_tests_are_marked_without_priorities()
     {
         // The working copy is all there is (nothing shipped beside it).
