@@ -79,6 +79,9 @@ public sealed class QuestionAreaFitter : SceneComponent
 
     public float TopUnderBanner { get; init; } = 0.74f;
 
+    /// <summary>The countdown in the area's top corner: a question without picture keeps below it, so that the ring never covers its text.</summary>
+    public SceneObject? Corner { get; init; }
+
     private int lastKey;
 
     protected override void LateUpdate()
@@ -204,8 +207,24 @@ public sealed class QuestionAreaFitter : SceneComponent
             {
                 questionHeight = Math.Min(label.PreferredHeight, rest * QuestionShareWithMedia);
             }
+            // Below the ring when that leaves the question half its space, else beside it.
+            float right = 0;
+            if (media == null && Corner is { ActiveInHierarchy: true })
+            {
+                var corner = Extent(Corner);
+                var area = panel.Rect.WorldBounds();
+                float below = corner.Min.Y - Gap - (area.Min.Y + above);
+                if (below >= rest * 0.5f)
+                {
+                    questionHeight = Math.Min(below, rest);
+                }
+                else if (corner.Min.Y < area.Max.Y)
+                {
+                    right = Math.Max(0, area.Max.X - corner.Min.X + Gap);
+                }
+            }
 
-            SetBottomBand(question, 0, above, questionHeight);
+            SetBottomBand(question, 0, above, questionHeight, right);
         }
 
         // The picture and the video share the space left above the question, up to the area's top.
@@ -262,6 +281,7 @@ public sealed class QuestionAreaFitter : SceneComponent
         hash.Add(media);
         hash.Add(top);
         hash.Add(Object.Rect.Size);
+        hash.Add(Corner?.ActiveInHierarchy);
         foreach (var child in panel.Children)
         {
             hash.Add(child.ActiveSelf);
@@ -278,6 +298,20 @@ public sealed class QuestionAreaFitter : SceneComponent
         return hash.ToHashCode();
     }
 
+    /// <summary>The screen bounds of an object and everything under it (the countdown's seconds stand left of its ring).</summary>
+    private static (Vector2 Min, Vector2 Max) Extent(SceneObject o)
+    {
+        var (min, max) = o.Rect.WorldBounds();
+        foreach (var child in o.SelfAndDescendants())
+        {
+            var (cmin, cmax) = child.Rect.WorldBounds();
+            min = Vector2.Min(min, cmin);
+            max = Vector2.Max(max, cmax);
+        }
+
+        return (min, max);
+    }
+
     private static void SetVertical(SceneObject o, float bottom, float top)
     {
         var r = o.Rect;
@@ -288,14 +322,14 @@ public sealed class QuestionAreaFitter : SceneComponent
         }
     }
 
-    /// <summary>Places <paramref name="o"/> across its parent from <paramref name="x"/> to the right edge, <paramref name="height"/> pixels tall from <paramref name="y"/> up.</summary>
-    private static void SetBottomBand(SceneObject o, float x, float y, float height)
+    /// <summary>Places <paramref name="o"/> across its parent from <paramref name="x"/> to <paramref name="right"/> pixels from the right edge, <paramref name="height"/> pixels tall from <paramref name="y"/> up.</summary>
+    private static void SetBottomBand(SceneObject o, float x, float y, float height, float right = 0)
     {
         var r = o.Rect;
         r.AnchorMin = Vector2.Zero;
         r.AnchorMax = new Vector2(1, 0);
         r.Pivot = Vector2.Zero;
         r.AnchoredPosition = new Vector2(x, y);
-        r.SizeDelta = new Vector2(-x, height);
+        r.SizeDelta = new Vector2(-x - right, height);
     }
 }

@@ -295,7 +295,7 @@ public static class QuizScreen
         blocker.AddComponent<InputBlocker>();
         blocker.SetActive(false);
 
-        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, TopUnderStamp = 0.685f, Followers = [transparent], Explanation = explanation, PictureFullScreen = () => quiz.isFullScreen, BannerShown = () => quiz.isShowingSecondeChance, Backdrop = Background.WithAlpha(0.94f) });
+        canvas.AddComponent(new QuestionAreaFitter { AnswerPanels = [oneLine, twoLines], Slots = boxes, Picture = picturePanel, Video = videoPanel, Stamp = stamp, TopUnderStamp = 0.685f, Followers = [transparent], Explanation = explanation, PictureFullScreen = () => quiz.isFullScreen, BannerShown = () => quiz.isShowingSecondeChance, Corner = chrono, Backdrop = Background.WithAlpha(0.94f) });
         if (layout < 2)
         {
             quiz.refC = boxes.GetChild(2);

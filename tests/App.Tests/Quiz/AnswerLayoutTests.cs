@@ -146,6 +146,12 @@ public sealed class AnswerLayoutTests : IDisposable
         }
 
         var picture = quiz.Host.Find("PanelImageQuestion");
+        var chrono = quiz.Host.Find("Chrono");
+        if (!picture.ActiveSelf && chrono.ActiveInHierarchy && (Overlap(Bounds(chrono), Bounds(question)) || Overlap(Bounds(chrono.Find("Ring/Secondes")!), Bounds(question))))
+        {
+            problems.Add($"{id}: the countdown ring over the question");
+        }
+
         if (picture.ActiveSelf && Overlap(Bounds(picture), Bounds(question)))
         {
             problems.Add($"{id}: the picture over the question");
