@@ -26,11 +26,13 @@ internal static unsafe class GlfwAccess
     private static delegate* unmanaged<IntPtr> getPrimaryMonitor;
     private static delegate* unmanaged<IntPtr, int*, int*, int*, int*, void> getWorkarea;
     private static delegate* unmanaged<double, void> waitEventsTimeout;
+    private static delegate* unmanaged<IntPtr, void> raylibRefresh;
+    private static bool refreshAsked;
     private static float wheel;
 
     // The library file is read once for every function used.
     private static readonly Lazy<Dictionary<string, IntPtr>?> Symbols = new(() =>
-        Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea", "glfwWaitEventsTimeout"));
+        Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea", "glfwWaitEventsTimeout", "glfwSetWindowRefreshCallback"));
 
     /// <summary>True once the hooks are in place for the open window.</summary>
     public static bool Available { get; private set; }
@@ -53,6 +55,7 @@ internal static unsafe class GlfwAccess
         waitEventsTimeout = (delegate* unmanaged<double, void>)symbols["glfwWaitEventsTimeout"];
         raylibButton = setButton(window, &OnButton);
         raylibScroll = setScroll(window, &OnScroll);
+        raylibRefresh = ((delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, void>, delegate* unmanaged<IntPtr, void>>)symbols["glfwSetWindowRefreshCallback"])(window, &OnRefresh);
         Available = true;
         return true;
     }
@@ -144,6 +147,24 @@ internal static unsafe class GlfwAccess
         }
 
         raylibButton(window, button, action, mods);
+    }
+
+    /// <summary>True once after the window system asked for the window's content again (the window was uncovered).</summary>
+    public static bool TakeRefresh()
+    {
+        bool asked = refreshAsked;
+        refreshAsked = false;
+        return asked;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnRefresh(IntPtr window)
+    {
+        refreshAsked = true;
+        if (raylibRefresh != null)
+        {
+            raylibRefresh(window);
+        }
     }
 
     [UnmanagedCallersOnly]

@@ -25,10 +25,20 @@ public sealed class RaylibHost
     private readonly ChangedArea changedArea;
 
     /// <summary>
-    /// The frame on screen, kept: a frame draws again only the pixels that changed into it and
-    /// then copies it to the window, whose own buffers hold nothing reliable from frame to frame.
+    /// The frame on screen, kept where the window cannot show part of its back buffer: a frame
+    /// draws again only the pixels that changed into it and then copies it to the window, whose
+    /// swapped buffers hold nothing reliable from frame to frame.
     /// </summary>
     private RenderTexture2D canvas;
+
+    /// <summary>Where the window shows part of its back buffer: that buffer is the kept frame, and only changed pixels are drawn and shown.</summary>
+    private WindowSubCopy? subCopy;
+
+    /// <summary>The window size the frames are drawn at since the last swap of buffers.</summary>
+    private (int Width, int Height) drawnSize;
+
+    /// <summary>Whether the back buffer holds the frame on screen, so that a frame may draw only what it changes.</summary>
+    private bool backBufferHeld;
     private bool buttonWasDown;
     private WindowPlacement? windowed;
     private Vector2? lastPointer;
@@ -68,6 +78,7 @@ public sealed class RaylibHost
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetTargetFPS(options.Unthrottled ? 0 : 60);
             GlfwAccess.Install();
+            subCopy = WindowSubCopy.TryOpen();
             SetIcon();
             Place(StartPlacement());
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -237,6 +248,13 @@ public sealed class RaylibHost
                 game.ReportFocus(focused);
             }
 
+            if (GlfwAccess.TakeRefresh() && subCopy != null)
+            {
+                // Uncovered: shown again from the back buffer when it holds the frame, else drawn again.
+                backBufferHeld = backBufferHeld && subCopy.Show(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetScreenHeight());
+                anyShown = anyShown && backBufferHeld;
+            }
+
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             float height = RL.GetScreenHeight();
             var scripted = options.Script?.Invoke(game);
@@ -293,24 +311,34 @@ public sealed class RaylibHost
             {
                 // Measured frames are drawn whole, as the benchmarks that time them mean.
                 var only = anyShown && !resized && options.FrameMeasured == null ? ChangedPixels(recording, shown) : null;
-                Present(recording, only, scripted, optionScreenshot, started);
+                bool swapped = Present(recording, only, scripted, optionScreenshot, started);
                 (recording, shown) = (shown, recording);
                 anyShown = true;
+                if (!swapped)
+                {
+                    Rest(now);
+                }
             }
             else
             {
                 // The window keeps the frame shown; the input is read as drawing would have read it.
-                RL.PollInputEvents();
-                if (!options.Unthrottled)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, (1 / 60.0) - (RL.GetTime() - now))));
-                }
+                Rest(now);
             }
 
             if (options.MaxFrames > 0 && frame >= options.MaxFrames)
             {
                 break;
             }
+        }
+    }
+
+    /// <summary>Reads the input as a swap of buffers would have, and waits out the rest of a 60th of a second from <paramref name="frameStart"/>.</summary>
+    private void Rest(double frameStart)
+    {
+        RL.PollInputEvents();
+        if (!options.Unthrottled)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, (1 / 60.0) - (RL.GetTime() - frameStart))));
         }
     }
 
@@ -359,9 +387,16 @@ public sealed class RaylibHost
         return true;
     }
 
-    private void Present(FrameRecording recording, (int X, int Y, int W, int H)? only, ScriptedInput? scripted, bool optionScreenshot, long started)
+    /// <summary>Draws the frame (only the rectangle <paramref name="only"/> when given) and shows it; true when that swapped the window's buffers, which reads the input and waits for the display.</summary>
+    private bool Present(FrameRecording recording, (int X, int Y, int W, int H)? only, ScriptedInput? scripted, bool optionScreenshot, long started)
     {
         renderer.ScreenHeight = RL.GetScreenHeight();
+        if (subCopy != null)
+        {
+            PresentPart(recording, only, scripted, optionScreenshot, started);
+            return false;
+        }
+
         if (EnsureCanvas())
         {
             only = null;
@@ -380,6 +415,21 @@ public sealed class RaylibHost
 
         RL.BeginDrawing();
         RaylibNative.CopyToWindow(canvas.Id, canvas.Texture.Width, canvas.Texture.Height);
+        Screenshots(scripted, optionScreenshot);
+
+        if (options.FrameMeasured != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            options.FrameMeasured(engine, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - engine);
+        }
+
+        RL.EndDrawing();
+        options.FrameDrawn?.Invoke();
+        return true;
+    }
+
+    private void Screenshots(ScriptedInput? scripted, bool optionScreenshot)
+    {
         if (optionScreenshot)
         {
             SaveScreenshot(options.ScreenshotPath!);
@@ -389,14 +439,47 @@ public sealed class RaylibHost
         {
             SaveScreenshot(scripted.Screenshot);
         }
+    }
 
+    /// <summary>Draws into the back buffer, which keeps the frames drawn before, and shows only what was drawn.</summary>
+    private void PresentPart(FrameRecording recording, (int X, int Y, int W, int H)? only, ScriptedInput? scripted, bool optionScreenshot, long started)
+    {
+        int width = RL.GetScreenWidth(), height = RL.GetScreenHeight();
+
+        // The GL library learns a new window size at a swap of buffers: a new size is drawn whole
+        // and shown by a swap, after which the back buffer holds nothing known.
+        bool swap = drawnSize != (width, height);
+        if (swap || !backBufferHeld)
+        {
+            only = null;
+        }
+
+        RL.BeginDrawing();
+        renderer.BeginFrame(only);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        recording.ReplayInto(renderer);
+        double engine = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+        renderer.EndFrame();
+        Rlgl.DrawRenderBatchActive();
+        Screenshots(scripted, optionScreenshot);
         if (options.FrameMeasured != null)
         {
-            Rlgl.DrawRenderBatchActive();
             options.FrameMeasured(engine, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds - engine);
         }
 
-        RL.EndDrawing();
+        if (swap)
+        {
+            RL.SwapScreenBuffer();
+            drawnSize = (width, height);
+            backBufferHeld = false;
+        }
+        else
+        {
+            // A copy the window refuses (its size changed meanwhile) leaves the next frame to be drawn whole.
+            var shown = only ?? (0, 0, width, height);
+            backBufferHeld = subCopy!.Show(shown.X, shown.Y, shown.W, shown.H, height);
+        }
+
         options.FrameDrawn?.Invoke();
     }
 

@@ -5,7 +5,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// The CPU the whole process uses (driver threads included) while the app's menu sits idle
-/// in its window for 10 s, as a share of one core, and the frames it ran. Goal: under 2 %.
+/// in its window for 10 s, as a share of one core, and the frames it ran, twice in a row.
+/// Goal: under 2 %.
 /// Needs a display.
 /// </summary>
 public sealed class IdleBenchmark : IBenchmark
@@ -18,13 +19,16 @@ public sealed class IdleBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
+        // Two windows one after the other: the first takes the first page change of the banner
+        // with its first-time costs (code compiled on its first call), the second is the menu as
+        // it sits idle from then on.
         using var app = new AppWindow();
-        long start = 0;
+        var windows = new List<(double Share, long Frames, long Drawn, string Threads)>();
+        long start = 0, framesStart = 0, drawnStart = 0;
         TimeSpan cpuStart = default;
-        long frames = 0, drawn = 0, framesStart = 0, drawnStart = 0;
-        Dictionary<string, long> threadsStart = [], threadsEnd = [];
-        double share = double.NaN;
+        Dictionary<string, long> threadsStart = [];
         int menuFrames = 0;
+        using var self = Process.GetCurrentProcess();
         app.Run(
             AppWindow.ChooseR489.Concat(["wait 60"]),
             game =>
@@ -34,32 +38,40 @@ public sealed class IdleBenchmark : IBenchmark
                     return;
                 }
 
-                using var self = Process.GetCurrentProcess();
-                if (start == 0)
+                self.Refresh();
+                double elapsed = start == 0 ? 0 : Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (start != 0 && elapsed < Seconds)
                 {
-                    // Two seconds after the menu opened: its entrance is over.
-                    start = Stopwatch.GetTimestamp();
-                    cpuStart = self.TotalProcessorTime;
-                    framesStart = game.Clock.FrameCount;
-                    drawnStart = app.FramesDrawn;
-                    threadsStart = ThreadTicks();
                     return;
                 }
 
-                frames = game.Clock.FrameCount - framesStart;
-                drawn = app.FramesDrawn - drawnStart;
-                double elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (elapsed >= Seconds)
+                if (start != 0)
                 {
-                    share = (self.TotalProcessorTime - cpuStart).TotalSeconds / elapsed;
-                    threadsEnd = ThreadTicks();
-                    game.RequestQuit();
+                    var ticks = ThreadTicks();
+                    var busiest = ticks.Select(t => (t.Key, Ticks: t.Value - threadsStart.GetValueOrDefault(t.Key))).Where(t => t.Ticks > 0).OrderByDescending(t => t.Ticks).Take(6);
+                    windows.Add(((self.TotalProcessorTime - cpuStart).TotalSeconds / elapsed, game.Clock.FrameCount - framesStart, app.FramesDrawn - drawnStart, string.Join(", ", busiest.Select(t => t.Key + " " + t.Ticks))));
+                    if (windows.Count == 2)
+                    {
+                        game.RequestQuit();
+                        return;
+                    }
                 }
+
+                // Two seconds after the menu opened (its entrance is over), then right after the first window.
+                start = Stopwatch.GetTimestamp();
+                cpuStart = self.TotalProcessorTime;
+                framesStart = game.Clock.FrameCount;
+                drawnStart = app.FramesDrawn;
+                threadsStart = ThreadTicks();
             },
             quit: false);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"menu idle for {Seconds:F0} s: {share * 100:F2} % of one core (goal < 2 %) {(share < 0.02 ? "OK" : "MISSED")}; the game ran {frames} frames ({frames / Seconds:F1} a second), {drawn} drawn"));
-        var busiest = threadsEnd.Select(t => (t.Key, Ticks: t.Value - threadsStart.GetValueOrDefault(t.Key))).Where(t => t.Ticks > 0).OrderByDescending(t => t.Ticks).Take(6);
-        Console.WriteLine("  where it went (clock ticks of 10 ms by thread): " + string.Join(", ", busiest.Select(t => t.Key + " " + t.Ticks)));
+        string[] names = ["from 2 s after it opened", "the next 10 s"];
+        for (int i = 0; i < windows.Count; i++)
+        {
+            var (share, frames, drawn, threads) = windows[i];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"menu idle for {Seconds:F0} s, {names[i]}: {share * 100:F2} % of one core (goal < 2 %) {(share < 0.02 ? "OK" : "MISSED")}; the game ran {frames} frames ({frames / Seconds:F1} a second), {drawn} drawn"));
+            Console.WriteLine("  where it went (clock ticks of 10 ms by thread): " + threads);
+        }
     }
 
     /// <summary>User and system clock ticks of each thread of the process, by "name/id" (Linux; empty elsewhere).</summary>
