@@ -62,8 +62,9 @@ internal static class Program
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error("Unhandled error: " + e.ExceptionObject);
         Log.Info($"Starting; data in {PlatformPaths.PersistentDataPath}");
 
-        // The save file's key takes tens of milliseconds to derive: it is derived while the window opens.
-        App.Data.PersistentDataManager.CurrentFile().DeriveKeyInBackground();
+        // The save file's key takes tens of milliseconds to derive, and reading the settings that
+        // give its password more: both are done on a worker thread while the window opens.
+        _ = Task.Run(() => App.Data.PersistentDataManager.CurrentFile().DeriveKeyInBackground());
 
         var scenes = SceneCatalog.Create();
         if (options.Scene != null)

@@ -288,11 +288,12 @@ public sealed class RaylibHost
             {
                 schedule.Wake();
             }
-            else if (schedule.Idle && RL.GetTime() - lastGameFrame < 1 / RedrawSchedule.IdleFramesPerSecond)
+            else if (schedule.Idle && RL.GetTime() - lastGameFrame < Math.Min(1 / RedrawSchedule.IdleFramesPerSecond, game.SecondsToNextDeadline()))
             {
-                // Nothing moves: sleep until the user does something or the next game frame at the low rate is due.
+                // Nothing moves: sleep until the user does something, a timed wait is over or the next game frame at the low rate is due.
                 RL.PollInputEvents();
-                GlfwAccess.WaitForEvents(Math.Max(0, (1 / RedrawSchedule.IdleFramesPerSecond) - (RL.GetTime() - lastGameFrame)));
+                double due = Math.Min(1 / RedrawSchedule.IdleFramesPerSecond, game.SecondsToNextDeadline());
+                GlfwAccess.WaitForEvents(Math.Max(0, due - (RL.GetTime() - lastGameFrame)));
                 continue;
             }
 

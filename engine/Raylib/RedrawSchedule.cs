@@ -11,8 +11,12 @@ internal sealed class RedrawSchedule
     /// <summary>Half a second at 60 frames a second.</summary>
     public const int QuietFramesBeforeIdle = 30;
 
-    /// <summary>Enough for timers and tasks that wait for seconds; input is polled far more often.</summary>
-    public const double IdleFramesPerSecond = 10;
+    /// <summary>
+    /// Enough for what polls a condition; tasks that wait for seconds and scheduled calls wake
+    /// the game when they are due, and input wakes it at once. No slower than the frame clock's
+    /// longest step (0.25 s), so that the game's time keeps up with the wall clock.
+    /// </summary>
+    public const double IdleFramesPerSecond = 4;
 
     private int quietFrames;
 

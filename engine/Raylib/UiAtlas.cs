@@ -254,20 +254,26 @@ internal sealed unsafe class UiAtlas
             page.Shelf = 4;
         }
 
-        fixed (byte* p = pixels)
+        // The texture starts without pixels: only the rows and blocks things are placed in are
+        // ever sampled, and each goes up when placed (sending a whole empty page took most of
+        // the first frame's drawing).
+        page.Texture = new Texture2D
         {
-            var image = new Raylib_cs.Image
+            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageSize,
+            Height = PageSize,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        if (pages.Count == 0)
+        {
+            fixed (byte* p = pixels)
             {
-                Data = p,
-                Width = PageSize,
-                Height = PageSize,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            page.Texture = RL.LoadTextureFromImage(image);
+                RL.UpdateTextureRec(page.Texture, new Rectangle(0, 0, PageSize, page.Shelf + Padding), p);
+            }
         }
 
-        RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         pages.Add(page);
         return page;
     }

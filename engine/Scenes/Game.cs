@@ -106,6 +106,13 @@ public sealed class Game
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>
+    /// Clock seconds until the first task waiting for seconds resumes or the first scheduled call
+    /// is due (0 when one is already due); infinity when nothing waits for time. A host that
+    /// sleeps while nothing moves wakes for it.
+    /// </summary>
+    public double SecondsToNextDeadline() => Math.Max(0, Math.Min(Tasks.NextDeadline(), Scheduler.NextDue()) - Clock.Time);
+
     /// <summary>Called by the host when the window's focus changes.</summary>
     public void ReportFocus(bool hasFocus) => Guard("focus handlers", static s => s.Game.FocusChanged?.Invoke(s.HasFocus), (Game: this, HasFocus: hasFocus));
 

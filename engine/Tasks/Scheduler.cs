@@ -43,6 +43,21 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>The earliest due time of the calls not cancelled; infinity when none is scheduled.</summary>
+    internal double NextDue()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var c in calls)
+        {
+            if (!c.IsCancelled)
+            {
+                next = Math.Min(next, c.DueTime);
+            }
+        }
+
+        return next;
+    }
+
     internal bool IsScheduled(SceneComponent owner, string name) =>
         calls.Any(c => !c.IsCancelled && c.Owner == owner && c.Name == name);
 

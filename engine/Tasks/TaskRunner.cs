@@ -23,6 +23,21 @@ public sealed class TaskRunner
         Step(task);
     }
 
+    /// <summary>The earliest clock time at which a task waiting for seconds resumes; infinity when none waits for time.</summary>
+    internal double NextDeadline()
+    {
+        double next = double.PositiveInfinity;
+        foreach (var task in running)
+        {
+            if (!task.IsDone && ReferenceEquals(task.Waiting, Deadline))
+            {
+                next = Math.Min(next, task.ResumeAt);
+            }
+        }
+
+        return next;
+    }
+
     /// <summary>Resumes every task whose wait is over; tasks started meanwhile wait for their own yields.</summary>
     internal void ResumeDue()
     {

@@ -9,7 +9,9 @@ namespace Benchmarks;
 /// first frame (the app run with --frames 1) and of its first menu frame (a script that waits
 /// for the menu, then quits), beside a bare Raylib window that draws one frame. Each figure is
 /// the median of runs interleaved with the others; every run also closes its window. Goals:
-/// first frame within 1.4 times the bare window, first menu frame under 0.5 s. Needs a display.
+/// first frame within 1.4 times the bare window, first menu frame under 0.5 s. The app is timed
+/// as built (Release, compiled at run time) and as published for this platform (compiled ahead of
+/// time), the way it ships. Needs a display.
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -34,6 +36,7 @@ public sealed class StartupBenchmark : IBenchmark
         }
 
         using var folder = Measure.TempFolder();
+        string published = Publish(Path.Combine(folder.Path, "published"));
         string data = Path.Combine(folder.Path, "data");
         string choose = Path.Combine(folder.Path, "choose.txt");
         string menu = Path.Combine(folder.Path, "menu.txt");
@@ -43,26 +46,43 @@ public sealed class StartupBenchmark : IBenchmark
         // The first run chooses a family: later ones open on the menu, as a returning user's do.
         Time("dotnet", app, "--data", data, "--script", choose);
         var bare = new List<double>();
-        var first = new List<double>();
-        var firstMenu = new List<double>();
+        var builds = new[] { (Name: "built", Dll: app), (Name: "published", Dll: Path.Combine(published, "caces.dll")) };
+        var first = builds.Select(_ => new List<double>()).ToArray();
+        var firstMenu = builds.Select(_ => new List<double>()).ToArray();
         for (int i = 0; i < Runs + 1; i++)
         {
             double b = Time("dotnet", typeof(StartupBenchmark).Assembly.Location, "startup", "bare");
-            double f = Time("dotnet", app, "--data", data, "--frames", "1");
-            double m = Time("dotnet", app, "--data", data, "--script", menu);
+            var f = builds.Select(build => Time("dotnet", build.Dll, "--data", data, "--frames", "1")).ToArray();
+            var m = builds.Select(build => Time("dotnet", build.Dll, "--data", data, "--script", menu)).ToArray();
             if (i > 0)
             {
                 bare.Add(b);
-                first.Add(f);
-                firstMenu.Add(m);
+                for (int k = 0; k < builds.Length; k++)
+                {
+                    first[k].Add(f[k]);
+                    firstMenu[k].Add(m[k]);
+                }
             }
         }
 
-        double bareMs = Measure.Median(bare), firstMs = Measure.Median(first), menuMs = Measure.Median(firstMenu);
-        Console.WriteLine(F($"process start to the end of the first frame, medians of {Runs} warm runs (each also closes its window):"));
-        Console.WriteLine(F($"  bare Raylib window      {bareMs,7:F0} ms"));
-        Console.WriteLine(F($"  app, first frame        {firstMs,7:F0} ms   ratio {firstMs / bareMs:F2} (goal within 1.4) {(firstMs <= 1.4 * bareMs ? "OK" : "MISSED")}"));
-        Console.WriteLine(F($"  app, first menu frame   {menuMs,7:F0} ms   (goal under 500 ms) {(menuMs < 500 ? "OK" : "MISSED")}"));
+        double bareMs = Measure.Median(bare);
+        Console.WriteLine(F($"process start to the end of the first frame, medians of {Runs} warm runs, interleaved (each also closes its window):"));
+        Console.WriteLine(F($"  bare Raylib window                {bareMs,7:F0} ms"));
+        for (int k = 0; k < builds.Length; k++)
+        {
+            double firstMs = Measure.Median(first[k]), menuMs = Measure.Median(firstMenu[k]);
+            Console.WriteLine(F($"  app {builds[k].Name,-9}, first frame      {firstMs,7:F0} ms   ratio {firstMs / bareMs:F2} (goal within 1.4) {(firstMs <= 1.4 * bareMs ? "OK" : "MISSED")}"));
+            Console.WriteLine(F($"  app {builds[k].Name,-9}, first menu frame {menuMs,7:F0} ms   (goal under 500 ms) {(menuMs < 500 ? "OK" : "MISSED")}"));
+        }
+    }
+
+    /// <summary>Publishes the app for this platform into <paramref name="folder"/>, as it ships (compiled ahead of time); returns the folder.</summary>
+    private static string Publish(string folder)
+    {
+        string project = Path.Combine(Path.GetDirectoryName(AppWindow.FindContent())!, "app", "App.csproj");
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        Time("dotnet", "publish", project, "-c", "Release", "-r", rid, "--self-contained", "false", "-o", folder);
+        return folder;
     }
 
     /// <summary>A window of the app's size with one frame drawn, as little as Raylib allows.</summary>
