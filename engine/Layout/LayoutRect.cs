@@ -104,10 +104,14 @@ public sealed class LayoutRect
     /// <summary>Axis-aligned screen bounds of the (possibly rotated) rectangle.</summary>
     public (Vector2 Min, Vector2 Max) WorldBounds()
     {
-        var c = WorldCorners();
-        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-        return (min, max);
+        // Asked every frame by each clip: the corners stay on the stack.
+        var m = WorldMatrix;
+        Vector2 min = LocalMin, max = LocalMax;
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var c = Vector2.Transform(max, m);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>Whether a screen point lies inside the rectangle (edges included).</summary>

@@ -6,13 +6,14 @@ namespace Engine.Tests;
 public sealed class FrameGarbageTests
 {
     [Fact]
-    public void A_frame_of_a_screen_of_controls_in_a_group_allocates_nothing_in_the_engine()
+    public void A_frame_of_a_screen_of_controls_in_a_clipping_group_allocates_nothing_in_the_engine()
     {
         var (host, _) = UiHost.Start(canvas =>
         {
             var group = canvas.CreateChild("Group");
             group.Rect.Stretch();
             group.AddComponent<TransparencyGroup>().Alpha = 0.9f;
+            group.AddComponent<RectMask>();
             for (int i = 0; i < 12; i++)
             {
                 var row = group.CreateChild("Row" + i);
