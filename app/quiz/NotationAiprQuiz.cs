@@ -74,6 +74,26 @@ public sealed class NotationAiprQuiz : SceneComponent
         }
     }
 
+    /// <summary>
+    /// The line put before the explanation of a question reviewed: that «Je ne sais pas» was
+    /// given, and that the question is a priority one (the test itself does not say which are).
+    /// </summary>
+    public string ReviewNote(DataRow row)
+    {
+        var parts = new List<string>();
+        if (NotationAipr.AnswerOf(row) == AiprAnswer.JeNeSaisPas)
+        {
+            parts.Add(Localisation.Get("aipr_revue_je_ne_sais_pas"));
+        }
+
+        if (prioritaires.Contains(Convert.ToInt32(row["ID"], CultureInfo.InvariantCulture)))
+        {
+            parts.Add(string.Format(CultureInfo.InvariantCulture, Localisation.Get("aipr_revue_prioritaire"), -SpecificData.aiprPointsFauxPrioritaire));
+        }
+
+        return parts.Count == 0 ? "" : "<b>" + string.Join(" ", parts) + "</b>\n";
+    }
+
     /// <summary>The stamp's label: «38 points sur 60 — reçu à partir de 36».</summary>
     public static string ScoreText(AiprResult result) =>
         string.Format(CultureInfo.InvariantCulture, Localisation.Get("aipr_score"), result.Points, result.Maximum, result.PassMark);

@@ -230,7 +230,7 @@ public sealed partial class QCM
         refBtnValider?.SetActive(false);
         refBtnCorriger?.SetActive(false);
         refBtnQuitter?.SetActive(true);
-        string explic = HasValue(row, "explic") ? Decode(row["explic"]) : "";
+        string explic = (NotationAiprQuiz.In(Object)?.ReviewNote(row) ?? "") + (HasValue(row, "explic") ? Decode(row["explic"]) : "");
         var explanation = refPanelExplications?.GetComponentInChildren<TextLabel>(true);
         if (explanation != null)
         {

@@ -36,7 +36,7 @@ public static class AiprQuizScreen
         }
 
         // Over the top of the answers, which the results replay leaves for the corrections below it.
-        var line = ScreenKit.Panel(canvas, "PanelPrioritaires", new Vector2(0.02f, 0.655f), new Vector2(0.98f, 0.70f), new Color(0, 0, 0, 0.55f));
+        var line = ScreenKit.Panel(canvas, "PanelPrioritaires", new Vector2(0.02f, 0.64f), new Vector2(0.98f, 0.68f), new Color(0, 0, 0, 0.55f));
         ScreenKit.Label(line.Object, "Text", "", 18, new Vector2(0.02f, 0.05f), new Vector2(0.98f, 0.95f)).Color = new Color(1f, 0.85f, 0.6f);
         line.Object.SetActive(false);
         notation.refPanelPrioritaires = line.Object;

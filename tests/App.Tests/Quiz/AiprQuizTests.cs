@@ -55,7 +55,18 @@ public sealed class AiprQuizTests : IDisposable
         Assert.Equal((1, 1), QuizHarness.Stats(1));
         Assert.Equal([3], PersistentDataManager.LocalCopyOfData.stats1);
         Assert.Equal([30], PersistentDataManager.LocalCopyOfData.stats4);
+
+        // Reviewed, row 7 says it was «Je ne sais pas» on a priority question; row 6, answered right, says nothing more.
+        var strip = quiz.Host.Find("PanelResultats").Rect.WorldCenter;
+        quiz.Host.Drag(strip, strip - new System.Numerics.Vector2(150, 0));
+        quiz.Host.RunFrames(60);
+        quiz.Host.Tap(quiz.Results.Cell(6)!.Object);
+        Assert.Equal("<b>Vous avez répondu «\u00A0Je ne sais pas\u00A0» (0 point). Question prioritaire\u00A0: une erreur y coûte 5\u00A0points.</b>\nParce que.", Explanation());
+        quiz.Host.Tap(quiz.Results.Cell(5)!.Object);
+        Assert.Equal("Parce que.", Explanation());
     }
+
+    private string Explanation() => quiz.Host.Find("PanelExplications").GetComponentInChildren<TextLabel>()!.Text;
 
     [Fact]
     public void The_key_of_je_ne_sais_pas_does_nothing_in_the_app_exam()
