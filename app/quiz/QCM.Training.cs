@@ -138,6 +138,9 @@ public sealed partial class QCM
         refPanelExplications?.SetActive(false);
         MutualData.currentRowIndexQCM = tempCurrentRowIndexSecondeChance - 1;
         refButtonSupTransparent?.SetActive(false);
+
+        // The correction hid the bottom controls, and with them the keys' hint of the next questions.
+        refBtnCorriger?.SetActive(true);
         FnNextQuestion();
     }
 

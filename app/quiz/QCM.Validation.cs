@@ -242,6 +242,12 @@ public sealed partial class QCM
             ReadT2SExplic(explic, MutualData.currentRowIndexQCM);
         }
 
+        // A failed second chance waits for the user: the panel says how to go on (not read aloud).
+        if (mustShowResultatSecondeChance && !MutualData.onResultat && explanation != null)
+        {
+            explanation.Text = (explic.Length > 0 ? explic + "\n" : "") + "<i>" + Localisation.Get("quiz_continuer") + "</i>";
+        }
+
         refPanelExplications?.SetActive(true);
         refButtonSupTransparent?.SetActive(true);
     }

@@ -590,7 +590,11 @@ public sealed partial class QCM : SceneComponent
             }
         }
 
-        if (input.GetKeyDown(Key.Enter))
+        if (mustShowResultatSecondeChance && input.GetKeyDown(Key.Space))
+        {
+            ButtonRaycastTarget();
+        }
+        else if (input.GetKeyDown(Key.Enter))
         {
             if (mustShowResultatSecondeChance)
             {

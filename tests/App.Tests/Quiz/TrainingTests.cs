@@ -69,8 +69,11 @@ public sealed class TrainingTests : IDisposable
         Assert.Equal(6, MutualData.compteurReponsesCorrectes);
     }
 
-    [Fact]
-    public void A_second_chance_failed_again_shows_its_correction_and_waits_for_a_tap()
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("Space")]
+    [InlineData("Enter")]
+    public void A_second_chance_failed_again_shows_its_correction_and_waits_for_a_tap_or_a_key(string goOn)
     {
         quiz.OpenSimple(exam: false, 5);
         quiz.Tap('B');
@@ -86,7 +89,7 @@ public sealed class TrainingTests : IDisposable
         Assert.True(quiz.Quiz.mustShowResultatSecondeChance);
         Assert.Equal("1", quiz.Shown);
         Assert.True(quiz.Host.Find("PanelExplications").ActiveSelf);
-        Assert.Equal("Parce que.", quiz.Host.Find("PanelExplications").GetComponentInChildren<Engine.Ui.TextLabel>()!.Text);
+        Assert.Equal("Parce que.\n<i>" + Engine.Platform.Localisation.Get("quiz_continuer") + "</i>", quiz.Host.Find("PanelExplications").GetComponentInChildren<Engine.Ui.TextLabel>()!.Text);
         Assert.True(quiz.Host.Find("ButtonSupTransparent").ActiveSelf);
         Assert.True(quiz.Host.Find("PanelReponses1Q").Find("ReponseA/Lettre/Check")!.ActiveSelf);
         Assert.Equal(MutualData.red, quiz.Slot('C').GetComponent<Engine.Ui.Image>()!.Color);
@@ -97,10 +100,19 @@ public sealed class TrainingTests : IDisposable
 
         quiz.Host.RunFor(5);
         Assert.Equal("1", quiz.Shown);
-        quiz.Host.Tap(quiz.Host.Find("ButtonSupTransparent"));
+        Assert.False(quiz.Host.Find("AideClavier").ActiveInHierarchy);
+        if (goOn == "tap")
+        {
+            quiz.Host.Tap(quiz.Host.Find("ButtonSupTransparent"));
+        }
+        else
+        {
+            quiz.Host.Press(Enum.Parse<Engine.Input.Key>(goOn));
+        }
 
         Assert.Equal("4", quiz.Shown);
         Assert.False(quiz.Host.Find("PanelExplications").ActiveSelf);
+        Assert.True(quiz.Host.Find("AideClavier").ActiveInHierarchy);
         Assert.Empty(quiz.Quiz.secondesChances);
         Assert.Equal(2, MutualData.compteurReponsesCorrectes);
     }
