@@ -12,6 +12,7 @@ public sealed class TextLayout
         Lines = lines;
         LineArray = lines;
         Highlights = highlights;
+        HighlightArray = highlights;
         Width = width;
         Height = height;
         BrokeWords = brokeWords;
@@ -46,6 +47,8 @@ public sealed class TextLayout
     internal TextFormat[] Formats { get; }
 
     internal TextLine[] LineArray { get; }
+
+    internal TextHighlight[] HighlightArray { get; }
 
     /// <summary>The characters of a line.</summary>
     public string LineText(int line)

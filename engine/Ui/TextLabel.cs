@@ -142,7 +142,7 @@ public class TextLabel : Graphic
         var world = rect.WorldMatrix;
         float scale = new Vector2(world.M11, world.M12).Length();
         var renderer = context.Renderer;
-        foreach (var h in l.Highlights)
+        foreach (ref readonly var h in l.HighlightArray.AsSpan())
         {
             var low = new Vector2(min.X + h.Left, max.Y - h.Bottom);
             var high = new Vector2(min.X + h.Right, max.Y - h.Top);

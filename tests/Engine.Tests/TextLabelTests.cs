@@ -160,6 +160,35 @@ public class TextLabelTests
         public int GetHashCode(Color c) => 0;
     }
 
+    [Fact]
+    public void Drawing_highlighted_text_allocates_nothing_per_frame()
+    {
+        var (host, _) = UiHost.Start(c =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var label = Label(c, "le <mark=#FFD40080>cariste</mark> lit la <mark=#00FF0080>plaque</mark> " + i, new Vector2(400, 60));
+                label.Object.Rect.AnchoredPosition = new Vector2(0, i * 70);
+            }
+        });
+        var recording = new FrameRecording();
+        host.Renderer = recording;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                recording.Clear();
+                host.RunFrames(1);
+            }
+        }
+
+        Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>Records the colour of every rectangle and glyph, in drawing order, and passes the calls on.</summary>
     private sealed class ColorRecorder(RecordingRenderer inner, List<Color> colors) : IRenderer
     {
