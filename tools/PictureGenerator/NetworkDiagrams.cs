@@ -135,7 +135,7 @@ internal static class NetworkDiagrams
         var rows = new[]
         {
             ("A", "incertitude jusqu’à 40 cm (ouvrage rigide)\nou 50 cm (ouvrage flexible)", 40f),
-            ("B", "incertitude de plus que la classe A,\njusqu’à 1,5 m", 110f),
+            ("B", "incertitude plus grande qu’en classe A,\njusqu’à 1,5 m", 110f),
             ("C", "incertitude de plus de 1,5 m,\nou localisation non connue", 180f),
         };
         for (var i = 0; i < rows.Length; i++)
