@@ -60,8 +60,8 @@ public class DeroulantWindowTest
         {
             var picture = Load(Shot(name), width, height);
             // Between the header (its title is text too) and the button.
-            Assert.True(Count(picture, 0, (int)(height * 0.11f), width, (int)(height * 0.91f), IsText) > 30, $"no text on {name}");
-            Assert.True(Count(picture, 0, (int)(height * 0.915f), width, height, IsAction) > 3000, $"no action button on {name}");
+            Assert.True(Pixels.Count(picture, 0, (int)(height * 0.11f), width, (int)(height * 0.91f), IsText) > 30, $"no text on {name}");
+            Assert.True(Pixels.Count(picture, 0, (int)(height * 0.915f), width, height, IsAction) > 3000, $"no action button on {name}");
         }
 
         // The answer replaces the question on screen; the next question replaces the answer.
@@ -70,8 +70,8 @@ public class DeroulantWindowTest
         Assert.True(Difference(Load(Shot("answer1-landscape"), 960, 540), Load(Shot("question2-landscape"), 960, 540)) > 2000, "the second question did not show");
         // Back on the menu: its pager buttons, and no action button of the drill.
         var menu = Load(Shot("menu"), 540, 960);
-        Assert.True(Count(menu, 0, 600, 540, 790, IsAction) > 5000, "the menu is not back");
-        Assert.Equal(0, Count(menu, 0, (int)(960 * 0.915f), 540, 960, IsAction));
+        Assert.True(Pixels.Count(menu, 0, 600, 540, 790, IsAction) > 5000, "the menu is not back");
+        Assert.Equal(0, Pixels.Count(menu, 0, (int)(960 * 0.915f), 540, 960, IsAction));
 
         // The time spent in the drill counts in the save record.
         PlatformPaths.Configure(Path.Combine(dir, "data"));
@@ -103,23 +103,6 @@ public class DeroulantWindowTest
                 var p = a.GetPixel(x, y);
                 var q = b.GetPixel(x, y);
                 if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 0.3f)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
-
-    private static int Count(Sprite picture, int x0, int y0, int x1, int y1, Func<Color, bool> match)
-    {
-        int count = 0;
-        for (int y = y0; y < Math.Min(y1, picture.Height); y++)
-        {
-            for (int x = x0; x < Math.Min(x1, picture.Width); x++)
-            {
-                if (match(picture.GetPixel(x, y)))
                 {
                     count++;
                 }

@@ -88,20 +88,6 @@ public class MenuWindowTest
     private static int BrightPixels(Sprite picture, int fromRow, int toRow, int fromColumn, int toColumn) =>
         Count(picture, fromRow, toRow, fromColumn, toColumn, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.9f);
 
-    private static int Count(Sprite picture, int fromRow, int toRow, int fromColumn, int toColumn, Func<Color, bool> match)
-    {
-        int count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = fromColumn; x < toColumn; x++)
-            {
-                if (match(picture.GetPixel(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int Count(Sprite picture, int fromRow, int toRow, int fromColumn, int toColumn, Func<Color, bool> match) =>
+        Pixels.Count(picture, fromColumn, fromRow, toColumn, toRow, match);
 }

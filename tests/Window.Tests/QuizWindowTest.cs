@@ -28,16 +28,16 @@ public class QuizWindowTest
         Run(dir, "QCMCode", script);
 
         var question = Sprite.Load(Path.Combine(dir, "question.png"))!;
-        Assert.True(Count(question, 0, 70, 100, 170, c => c.B > 0.9f && c.R < 0.1f && c.G < 0.1f) > 2000, "no blue current cell in the strip");
-        Assert.True(Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
+        Assert.True(Pixels.Count(question, 0, 70, 100, 170, c => c.B > 0.9f && c.R < 0.1f && c.G < 0.1f) > 2000, "no blue current cell in the strip");
+        Assert.True(Pixels.Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
 
         // The same question once its ring shows has appeared over the picture's corner.
         var countdown = Sprite.Load(Path.Combine(dir, "countdown.png"))!;
-        Assert.True(Count(countdown, 415, 180, 535, 300, IsRingColour) - Count(question, 415, 180, 535, 300, IsRingColour) > 300, "no countdown ring");
+        Assert.True(Pixels.Count(countdown, 415, 180, 535, 300, IsRingColour) - Pixels.Count(question, 415, 180, 535, 300, IsRingColour) > 300, "no countdown ring");
 
         var stamp = Sprite.Load(Path.Combine(dir, "stamp.png"))!;
-        Assert.True(Count(stamp, 10, 170, 440, 285, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp and score under the strip");
-        Assert.True(Count(stamp, 0, 70, 540, 170, c => c.G > 0.5f && c.R < 0.3f) + Count(stamp, 0, 70, 540, 170, c => c.R > 0.7f && c.G < 0.3f) > 5000, "no verdict colours in the strip");
+        Assert.True(Pixels.Count(stamp, 10, 170, 440, 285, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp and score under the strip");
+        Assert.True(Pixels.Count(stamp, 0, 70, 540, 170, c => c.G > 0.5f && c.R < 0.3f) + Pixels.Count(stamp, 0, 70, 540, 170, c => c.R > 0.7f && c.G < 0.3f) > 5000, "no verdict colours in the strip");
 
         var (history, asked, right) = Saved(dir);
         Assert.Single(history.stats1);
@@ -63,9 +63,9 @@ public class QuizWindowTest
         Run(dir, "QCMEntrainementCode", script);
 
         var question = Sprite.Load(Path.Combine(dir, "question.png"))!;
-        Assert.True(Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
+        Assert.True(Pixels.Count(question, 0, 170, 580, 960, IsWhite) > 1500, "no question or answer text");
         var stamp = Sprite.Load(Path.Combine(dir, "stamp.png"))!;
-        Assert.True(Count(stamp, 10, 170, 440, 285, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp and score under the strip");
+        Assert.True(Pixels.Count(stamp, 10, 170, 440, 285, c => !Near(c, new Color(0.086f, 0.137f, 0.227f))) > 5000, "no stamp and score under the strip");
 
         var (history, asked, right) = Saved(dir);
         Assert.Empty(history.stats1);
@@ -99,21 +99,4 @@ public class QuizWindowTest
     private static bool IsRingColour(Color c) => c.B < 0.3f && (c.R > 0.5f || c.G > 0.45f);
 
     private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) < 0.05f && Math.Abs(a.G - b.G) < 0.05f && Math.Abs(a.B - b.B) < 0.05f;
-
-    private static int Count(Sprite picture, int x0, int y0, int x1, int y1, Func<Color, bool> match)
-    {
-        int count = 0;
-        for (int y = y0; y < Math.Min(y1, picture.Height); y++)
-        {
-            for (int x = x0; x < Math.Min(x1, picture.Width); x++)
-            {
-                if (match(picture.GetPixel(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
 }

@@ -79,20 +79,6 @@ public class UpdateWindowTest
         return picture;
     }
 
-    private static int Count(Sprite picture, int fromRow, int toRow, int fromColumn, int toColumn, Func<Color, bool> match)
-    {
-        int count = 0;
-        for (int y = fromRow; y < toRow; y++)
-        {
-            for (int x = fromColumn; x < toColumn; x++)
-            {
-                if (match(picture.GetPixel(x, y)))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int Count(Sprite picture, int fromRow, int toRow, int fromColumn, int toColumn, Func<Color, bool> match) =>
+        Pixels.Count(picture, fromColumn, fromRow, toColumn, toRow, match);
 }
