@@ -13,7 +13,7 @@ public class CoursWindowTest
     [Fact]
     public void From_the_menu_the_user_reads_and_scrolls_a_sheet_reveals_words_turns_the_window_and_starts_a_training_by_theme()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-").FullName;
+        string dir = TestFiles.TempFolder();
         string data = Path.Combine(dir, "data");
         SeedCourses(data);
         string Shot(string name) => Path.Combine(dir, name + ".png");

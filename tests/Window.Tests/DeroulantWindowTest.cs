@@ -10,7 +10,7 @@ public class DeroulantWindowTest
     [Fact]
     public void From_the_menu_a_random_oral_drill_goes_question_answer_question_by_keys_and_clicks_and_back()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-oral-").FullName;
+        string dir = TestFiles.TempFolder();
         string Shot(string name) => Path.Combine(dir, name + ".png");
         string script = Path.Combine(dir, "steps.txt");
         File.WriteAllLines(script,

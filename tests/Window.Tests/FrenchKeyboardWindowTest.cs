@@ -11,7 +11,7 @@ public class FrenchKeyboardWindowTest
     [Fact]
     public void Azerty_letters_and_unshifted_digits_tick_their_answers_and_a_quick_click_validates()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-azerty-").FullName;
+        string dir = TestFiles.TempFolder();
         string Shot(string name) => Path.Combine(dir, name + ".png");
         string Go(string name) => Path.Combine(dir, name);
         string script = Path.Combine(dir, "steps.txt");

@@ -22,7 +22,7 @@ public class GalleryWindowTest
 
     public GalleryWindowTest()
     {
-        string dir = Directory.CreateTempSubdirectory("ui-gallery-").FullName;
+        string dir = TestFiles.TempFolder();
         string file = Path.Combine(dir, "gallery.png");
         var (exitCode, errors) = AppProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "UiGallery.dll"), "--frames", "14", "--screenshot", file, "--screenshot-frame", "10");
         Assert.True(exitCode == 0, "the gallery failed: " + errors);

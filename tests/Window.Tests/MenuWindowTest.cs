@@ -10,7 +10,7 @@ public class MenuWindowTest
     [Fact]
     public void From_a_fresh_start_the_user_chooses_families_reaches_the_menu_takes_an_exam_and_a_training_and_comes_back()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-").FullName;
+        string dir = TestFiles.TempFolder();
         string Shot(string name) => Path.Combine(dir, name + ".png");
         string script = Path.Combine(dir, "steps.txt");
         File.WriteAllLines(script,

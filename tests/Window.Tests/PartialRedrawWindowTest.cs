@@ -16,7 +16,7 @@ public class PartialRedrawWindowTest
     [Fact]
     public void A_frame_drawn_piece_by_piece_shows_what_it_shows_drawn_whole()
     {
-        string dir = Directory.CreateTempSubdirectory("partial-redraw-").FullName;
+        string dir = TestFiles.TempFolder();
 
         // Eleven frames in which a picture turns and moves, a text moves, a masked picture slides out of its mask, then the twelfth.
         var pieces = Shoot(Path.Combine(dir, "pieces.png"), firstStep: 1, shootAtFrame: Steps);

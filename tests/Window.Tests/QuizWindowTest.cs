@@ -15,7 +15,7 @@ public class QuizWindowTest
     [Fact]
     public void A_whole_exam_shows_its_question_countdown_and_stamp_and_records_its_statistics()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-exam-").FullName;
+        string dir = TestFiles.TempFolder();
         var script = new List<string> { "scene QCMCode", "wait 60", $"shot {dir}/question.png", "show Ring", "wait 60", $"shot {dir}/countdown.png" };
 
         // The r489 exam has 30 questions; the answers go A, A, B, A, A, B…
@@ -48,7 +48,7 @@ public class QuizWindowTest
     [Fact]
     public void A_whole_training_test_replays_its_mistakes_and_records_its_statistics()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-training-").FullName;
+        string dir = TestFiles.TempFolder();
         var script = new List<string> { "scene QCMEntrainementCode", "wait 60", $"shot {dir}/question.png" };
 
         // Taps A, B, C, D in turn, each once its feedback is over: a question ends at its first wrong

@@ -7,7 +7,7 @@ public class StartScreenWindowTest
     [Fact]
     public void The_window_opens_on_the_start_screen_with_its_title()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-").FullName;
+        string dir = TestFiles.TempFolder();
         string shot = Path.Combine(dir, "start.png");
 
         var (exitCode, errors) = AppProcess.Run("--data", Path.Combine(dir, "data"), "--size", "540x960", "--frames", "40", "--screenshot", shot, "--screenshot-frame", "30");

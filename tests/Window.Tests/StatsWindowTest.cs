@@ -12,7 +12,7 @@ public class StatsWindowTest
     [Fact]
     public void After_two_exams_and_a_training_test_the_graph_page_shows_their_points()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-").FullName;
+        string dir = TestFiles.TempFolder();
         string data = Path.Combine(dir, "data");
         string shot = Path.Combine(dir, "stats.png");
         string script = Path.Combine(dir, "steps.txt");

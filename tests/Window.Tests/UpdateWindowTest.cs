@@ -8,7 +8,7 @@ public class UpdateWindowTest
     [Fact]
     public async Task Pointed_at_the_reference_server_the_app_shows_the_progress_panel_during_a_pass_then_the_menu()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-update-").FullName;
+        string dir = TestFiles.TempFolder();
         var log = new StringWriter();
 
         // The questions answer comes after a second, so that the panel is on screen for a while.

@@ -6,7 +6,7 @@ public class WindowPlacementWindowTest
     [Fact]
     public void The_first_window_fits_a_1366x768_screen_f11_fills_it_and_the_next_start_opens_where_the_window_was_left()
     {
-        string dir = Directory.CreateTempSubdirectory("caces-window-place-").FullName;
+        string dir = TestFiles.TempFolder();
         string Shot(string name) => Path.Combine(dir, name + ".png");
         string data = Path.Combine(dir, "data");
         using var display = new XDisplay("1366x768x24");
