@@ -11,6 +11,8 @@ public class ContentCheckTests(ITestOutputHelper output)
     private const int QuestionColumns = 21;
     private const int CourseColumns = 25;
 
+    private static readonly Regex NumberThenUnit = new(@"\d (jours?|mois|ans?|heures?|h|minutes?|min|secondes?|m²|m³|m|cm|mm|km/h|km|kg|t|tonnes?|kV|V|%|°|€|daN|kN|bars?)(?![\w²³/])");
+
     [Fact]
     public void Every_question_row_is_complete_and_has_a_right_answer_and_an_explanation()
     {
@@ -297,6 +299,13 @@ public class ContentCheckTests(ITestOutputHelper output)
         if (text.Contains('"', StringComparison.Ordinal) && Regex.Replace(text, "<style=\"[a-z0-9]+\">", "").Contains('"', StringComparison.Ordinal))
         {
             problems.Add($"{where}: a double quote in the text (use « »)");
+        }
+
+        // A hidden word of a fill-in sheet keeps its plain spaces: they separate the blanks.
+        string shown = Regex.Replace(text, "<style=\"mr\">.*?</style>", "");
+        if (NumberThenUnit.Match(shown) is { Success: true } unit)
+        {
+            problems.Add($"{where}: a plain space in « {unit.Value} » lets a line break between the number and its unit (use a no-break space)");
         }
     }
 }
