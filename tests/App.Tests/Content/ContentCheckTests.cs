@@ -11,7 +11,7 @@ public class ContentCheckTests(ITestOutputHelper output)
     private const int QuestionColumns = 21;
     private const int CourseColumns = 25;
 
-    private static readonly Regex NumberThenUnit = new(@"\d (jours?|mois|ans?|heures?|h|minutes?|min|secondes?|m²|m³|m|cm|mm|km/h|km|kg|t|tonnes?|kV|V|%|°|€|daN|kN|bars?)(?![\w²³/])");
+    private static readonly Regex NumberThenUnit = new(@"\d (jours?|mois|ans?|heures?|h|minutes?|min|secondes?|m²|m³|m/s|m|mètres?|cm|mm|km/h|km|kg|t|tonnes?|litres?|g/L|kV|V|volts?|%|°|degrés|€|daN|kN|bars?)(?![\w²³/])");
 
     [Fact]
     public void Every_question_row_is_complete_and_has_a_right_answer_and_an_explanation()
@@ -86,10 +86,6 @@ public class ContentCheckTests(ITestOutputHelper output)
                 foreach (var text in row[1..7].Append(row[13]))
                 {
                     CheckMarkup(text, where, problems);
-                    if (Regex.IsMatch(text, " [?:;!»]|« "))
-                    {
-                        problems.Add($"{where}: a plain space before ? : ; ! or inside « » lets a line start with the sign (use a no-break space)");
-                    }
                 }
             }
         }
@@ -284,7 +280,10 @@ public class ContentCheckTests(ITestOutputHelper output)
             .Select(c => c.GetProperty("id").GetInt32()).ToList();
     }
 
-    /// <summary>Style tags and bold tags must open and close in pairs, or the label would show them as text.</summary>
+    /// <summary>
+    /// Style tags and bold tags must open and close in pairs, or the label would show them as text;
+    /// no line may start with a sign or a unit torn from what it belongs to.
+    /// </summary>
     private static void CheckMarkup(string text, string where, List<string> problems)
     {
         int styles = Regex.Count(text, "<style=\"[a-z0-9]+\">");
@@ -301,7 +300,12 @@ public class ContentCheckTests(ITestOutputHelper output)
             problems.Add($"{where}: a double quote in the text (use « »)");
         }
 
-        // A hidden word of a fill-in sheet keeps its plain spaces: they separate the blanks.
+        if (Regex.IsMatch(text, " [?:;!»]|« "))
+        {
+            problems.Add($"{where}: a plain space before ? : ; ! or inside « » lets a line start with the sign (use a no-break space)");
+        }
+
+        // Hidden words of fill-in sheets are left as they were written.
         string shown = Regex.Replace(text, "<style=\"mr\">.*?</style>", "");
         if (NumberThenUnit.Match(shown) is { Success: true } unit)
         {
