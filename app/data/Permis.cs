@@ -11,6 +11,13 @@ public static class Permis
     /// </summary>
     public static bool IsKnown(string? id) => id != null && All.Contains(id);
 
-    /// <summary>The family as the screens name it: "R489", or "AIPR" for the three AIPR profiles.</summary>
-    public static string ShortName(string id) => id[..Math.Min(4, id.Length)].ToUpperInvariant();
+    /// <summary>The family as the screens name it: "R489", or "AIPR" and the profile ("AIPR concepteur"), since the three AIPR profiles share their first four letters.</summary>
+    public static string ShortName(string id)
+    {
+        string name = id[..Math.Min(4, id.Length)].ToUpperInvariant();
+        return SpecificData.IsAipr(id) ? name + " " + Profile(id) : name;
+    }
+
+    /// <summary>The AIPR profile of an AIPR family ("opérateur", "encadrant", "concepteur"); empty for the others.</summary>
+    public static string Profile(string id) => SpecificData.IsAipr(id) ? Engine.Platform.Localisation.Get("permis_profil_" + id) : "";
 }

@@ -125,11 +125,12 @@ public static partial class SpecificData
 
     /// <summary>
     /// The menu title for a family: <see cref="titleName"/> and the family ("Révision CACES R489"),
-    /// or the AIPR title for the three AIPR profiles, which are no CACES.
+    /// or the AIPR title and the profile for the three AIPR profiles, which are no CACES
+    /// ("Révision AIPR concepteur").
     /// </summary>
     public static string TitleFor(string family) =>
-        family.Contains("aipr", StringComparison.Ordinal)
-            ? Localisation.Get("menu_examen_aipr")
+        IsAipr(family)
+            ? Localisation.Get("menu_examen_aipr") + " " + Permis.Profile(family)
             : titleName + " " + Permis.ShortName(family);
 
     /// <summary>Puts every field back to its class default, as before <see cref="Init"/> (tests).</summary>

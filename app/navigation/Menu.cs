@@ -25,6 +25,9 @@ public sealed partial class Menu : SceneComponent
     /// <summary>Seconds between two calls of <see cref="securite"/> once the waiting panel shows.</summary>
     public const float SecuriteInterval = 10f;
 
+    /// <summary>Top of the icon's stage, as a share of the screen height, when no families' row lies above it.</summary>
+    public const float StageTop = 0.84f;
+
     public ScrollSnap? refViewPager { get; set; }
 
     public SceneObject? refButton1Page1 { get; set; }
@@ -172,6 +175,7 @@ public sealed partial class Menu : SceneComponent
         }
 
         ShowFamilies();
+        FitPictures();
 
         if (MutualData.CurrentPageMenu > 0)
         {
@@ -214,6 +218,8 @@ public sealed partial class Menu : SceneComponent
             InvokeRepeating(nameof(securite), SecuriteInterval, SecuriteInterval);
         }
     }
+
+    protected override void OnRectSizeChanged() => FitPictures();
 
     /// <summary>Escape on the first page: a second Escape keeps the app open, Enter or "Oui, quitter" closes it.</summary>
     public void AskBeforeQuitting() =>
@@ -509,6 +515,26 @@ public sealed partial class Menu : SceneComponent
 
             button.OnClick.RemoveAll();
             button.OnClick.Add(() => FnChangePermisActif(family));
+        }
+    }
+
+    /// <summary>
+    /// The home picture is a portrait backdrop: in a window wider than high it would only show
+    /// as a narrow box behind the header and the banner, so it is left out there and the home
+    /// colour stands for it. The stage of the icon keeps below the families' row when it shows.
+    /// </summary>
+    private void FitPictures()
+    {
+        if (refImageStatique != null)
+        {
+            var screen = Object.Rect.Size;
+            refImageStatique.Object.SetActive(screen.Y >= screen.X);
+        }
+
+        if (refImageDerriere?.Object.Parent is { } stage)
+        {
+            float top = refFamilles is { ActiveSelf: true } row ? row.Rect.AnchorMin.Y - 0.005f : StageTop;
+            stage.Rect.AnchorMax = new Vector2(stage.Rect.AnchorMax.X, top);
         }
     }
 

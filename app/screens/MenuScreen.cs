@@ -89,7 +89,7 @@ public static class MenuScreen
     {
         // The icon drives in between the layer behind it and the layer in front of it, from
         // beyond the left edge of any window.
-        var stage = ScreenKit.Place(root.CreateChild("Scene"), new Vector2(0, 0.49f), new Vector2(1, 0.84f));
+        var stage = ScreenKit.Place(root.CreateChild("Scene"), new Vector2(0, 0.49f), new Vector2(1, Menu.StageTop));
         var behind = ScreenKit.Place(stage.CreateChild("ImageDerriere"), new Vector2(0, 0), new Vector2(1, 1)).AddComponent<Image>();
         behind.PreserveAspect = true;
         behind.ReceivesTouches = false;

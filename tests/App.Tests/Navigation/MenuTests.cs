@@ -26,7 +26,7 @@ public sealed class MenuTests : IDisposable
 
     [Theory]
     [InlineData("r486", "Révision CACES R486", true)]
-    [InlineData("aipro", "Révision AIPR", true)]
+    [InlineData("aipro", "Révision AIPR opérateur", true)]
     [InlineData("r489", "Révision CACES R489", true)]
     [InlineData("r485", "Révision CACES R485", true)]
     public void The_title_names_the_first_family_and_page_1_offers_the_category_training_when_the_family_has_test_categories(string family, string title, bool categoryButton)
@@ -53,6 +53,50 @@ public sealed class MenuTests : IDisposable
 
         // The icon drives out backwards, fast, when the category button comes.
         Assert.Equal(categoryButton ? -2.5f : 0f, Menu.IconeAnimator!.GetFloat("Direction"));
+    }
+
+    [Theory]
+    [InlineData("aipro", "Révision AIPR opérateur", "AIPR opérateur")]
+    [InlineData("aipre", "Révision AIPR encadrant", "AIPR encadrant")]
+    [InlineData("aiprc", "Révision AIPR concepteur", "AIPR concepteur")]
+    public void The_title_and_the_family_switch_name_the_AIPR_profile(string aipr, string title, string name)
+    {
+        host = MenuScene.Open([aipr, "r489", "r486"]);
+
+        Assert.Equal(title, Menu.refTitre!.Text);
+        Assert.Equal(["R489", "R486", "✓ " + name], [Text("Famille1"), Text("Famille2"), Text("Famille3")]);
+
+        // Whole on the switch and in the title, in both orientations: neither drops to unreadable type.
+        foreach (var size in new[] { new System.Numerics.Vector2(540, 960), new System.Numerics.Vector2(960, 540) })
+        {
+            host.Game.SetScreenSize(size);
+            host.RunFrames(2);
+            var label = host.Find("Famille3").GetComponentInChildren<TextLabel>()!;
+            Assert.Equal("✓ " + name, string.Join(" ", label.Lines()));
+            Assert.True(label.Lines().Count <= 2, $"{size}: the switch's {name} breaks into {label.Lines().Count} lines");
+            Assert.True(label.ResolvedFontSize >= 16, $"{size}: the switch's {name} is drawn at {label.ResolvedFontSize}");
+            Assert.True(Menu.refTitre.ResolvedFontSize >= 18, $"{size}: the title is drawn at {Menu.refTitre.ResolvedFontSize}");
+        }
+    }
+
+    [Fact]
+    public void In_landscape_the_portrait_backdrop_is_left_out_and_no_picture_runs_under_the_family_switch()
+    {
+        host = MenuScene.Open(["r489", "r486", "aiprc"]);
+        var backdrop = host.Find("ImageStatique");
+        var stage = host.Find("Scene");
+        var switchRow = host.Find("Familles");
+
+        // Portrait, landscape, and back: the window is resized both ways.
+        foreach (var (width, height) in new[] { (540, 960), (960, 540), (540, 960) })
+        {
+            host.Game.SetScreenSize(new System.Numerics.Vector2(width, height));
+            host.RunFrames(2);
+            bool portrait = height > width;
+            Assert.Equal(portrait, backdrop.ActiveInHierarchy);
+            Assert.True(switchRow.ActiveInHierarchy);
+            Assert.True(stage.Rect.WorldBounds().Max.Y <= switchRow.Rect.WorldBounds().Min.Y, $"{width}x{height}: the stage runs under the family switch");
+        }
     }
 
     [Fact]
