@@ -72,6 +72,9 @@ public sealed partial class QCM : SceneComponent
     public string?[] qEtR = new string?[6];
     public TaskHandle? currentT2SCoroutine;
 
+    /// <summary>The row index of the question on screen (asked, corrected or reviewed).</summary>
+    public int ShownIndex { get; private set; }
+
     private bool videoEndRegistered;
 
     /// <summary>The shuffle setting as it was when the test opened.</summary>
@@ -201,6 +204,7 @@ public sealed partial class QCM : SceneComponent
         }
 
         var row = Table[index];
+        ShownIndex = index;
         qEtR = new string?[6];
         nbReponsesDonnees = 0;
         nbReponsesTotales = 0;

@@ -335,6 +335,13 @@ public sealed class Resultats : SceneComponent
         }
 
         refContent.Rect.SetWidth(refContent.Children.Count * h * tailleBouton);
+
+        // The strip keeps its offset in pixels while its cells change size: the question on
+        // screen could be left outside it.
+        if (refQCM?.GetComponent<QCM>() is { } quiz && Cell(quiz.ShownIndex) is { } shown)
+        {
+            refScrollView?.ScrollIntoView(shown.Object);
+        }
     }
 
     protected override void Start()

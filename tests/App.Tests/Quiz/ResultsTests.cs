@@ -211,6 +211,67 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Fact]
+    public void After_every_turn_of_the_window_the_strip_shows_the_reviewed_cell_and_the_answers_stand_whole_above_the_explanation()
+    {
+        // A three-answer question with a one-line last answer, then a two-line question, then enough to fill the strip.
+        var shipped = App.Tests.Content.ContentFiles.QuestionFiles.SelectMany(App.Tests.Content.ContentFiles.Rows).ToList();
+        var rows = new[] { "10083", "18031" }.Select(id => shipped.First(r => r[0] == id))
+            .Concat(Enumerable.Range(1, 22).Select(i => QuizHarness.Row(i, "A"))).ToArray();
+        var landscape = new System.Numerics.Vector2(960, 540);
+        var portrait = new System.Numerics.Vector2(540, 960);
+        quiz.Host.Game.SetScreenSize(landscape);
+        quiz.Open(exam: true, rows);
+        foreach (var _ in rows)
+        {
+            quiz.Answer("A");
+        }
+
+        quiz.RunUntilReplayEnds();
+        var strip = quiz.Host.Find("PanelResultats");
+        quiz.Host.Wheel(-5, strip.Rect.WorldCenter);
+        quiz.Host.RunFrames(20);
+
+        var problems = new List<string>();
+        void TurnAndLook(int shownRow)
+        {
+            foreach (var size in new[] { portrait, landscape, portrait, landscape, portrait })
+            {
+                quiz.Host.Game.SetScreenSize(size);
+                quiz.Host.RunFrames(30);
+                var cell = quiz.Results.Cell(shownRow)!.Object.Rect.WorldBounds();
+                var view = strip.Rect.WorldBounds();
+                if (cell.Min.X < view.Min.X - 0.5f || cell.Max.X > view.Max.X + 0.5f)
+                {
+                    problems.Add($"{size}, question {shownRow + 1} shown: its cell at {cell.Min.X}..{cell.Max.X}, the strip {view.Min.X}..{view.Max.X}");
+                }
+
+                float explanationTop = quiz.Host.Find("PanelExplications").Rect.WorldBounds().Max.Y;
+                var panel = new[] { "PanelReponses1Q", "PanelReponses2Q" }.Select(quiz.Host.Find).Single(p => p.ActiveSelf);
+                foreach (var row in panel.Children.Where(c => c.Name.StartsWith("Reponse", StringComparison.Ordinal) && c.ActiveSelf))
+                {
+                    var text = row.GetChild(1).GetComponent<TextLabel>()!;
+                    if (row.Rect.WorldBounds().Min.Y < explanationTop + 0.5f || text.Layout.Height > text.Object.Rect.Height + 0.5f)
+                    {
+                        problems.Add($"{size}, {quiz.Shown} {row.Name}: not whole above the explanation");
+                    }
+                }
+            }
+        }
+
+        TurnAndLook(0);
+        quiz.Host.Tap(quiz.Results.Cell(1)!.Object);
+        TurnAndLook(1);
+        var last = quiz.Results.Cell(rows.Length - 1)!.Object;
+        quiz.Host.Drag(strip.Rect.WorldCenter, strip.Rect.WorldCenter - new System.Numerics.Vector2(2000, 0));
+        quiz.Host.RunFrames(60);
+        quiz.Host.Tap(last);
+        Assert.Equal(rows.Length, MutualData.indexResultat);
+        TurnAndLook(rows.Length - 1);
+
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void In_colour_blind_mode_the_verdict_cells_carry_their_symbols()
     {
         Engine.Storage.PreferenceStore.Default.SetInt("colorBlindMode", 1);
