@@ -21,6 +21,19 @@ public sealed class MenuCatCours : SceneComponent
     /// <summary>Font resource of the row labels (a bold face of the system's sans-serif font).</summary>
     public const string RowFont = "fonts/Corbel-Bold";
 
+    /// <summary>Name of the child of a page that holds its rows and scrolls in it.</summary>
+    public const string RowsName = "Rows";
+
+    /// <summary>Share of the labels' full size below which they are no longer shrunk to share the height: the rows grow and the page scrolls instead.</summary>
+    public const float ReadableShare = 0.75f;
+
+    /// <summary>Share of a row's height given to its label, so that a two-line name keeps clear of the row's edges.</summary>
+    public const float LabelHeightShare = 0.86f;
+
+    // Row height and label size of the page being laid out, the same for all its rows.
+    private float pageRowHeight;
+    private float pageFontSize;
+
     /// <summary>The horizontal scroll view of the pages, with its scroll-snap control.</summary>
     public SceneObject? refViewPager;
 
@@ -126,12 +139,7 @@ public sealed class MenuCatCours : SceneComponent
 
         foreach (var page in refContent.Children)
         {
-            int n = page.Children.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var row = page.GetChild(i);
-                ButtonDynamicResize(i, row, row.Children.Count > 0 ? row.GetChild(0) : null, null, n);
-            }
+            FitPage(RowsOf(page));
         }
 
         Snap?.MeasurePages();
@@ -168,7 +176,8 @@ public sealed class MenuCatCours : SceneComponent
             return;
         }
 
-        foreach (var child in page.Children.ToArray())
+        var rows = RowsOf(page);
+        foreach (var child in rows.Children.ToArray())
         {
             child.Destroy();
         }
@@ -178,6 +187,7 @@ public sealed class MenuCatCours : SceneComponent
             CreateButton(page, i, liste, 0);
         }
 
+        FitPage(rows);
         snap?.NextPage();
     }
 
@@ -196,7 +206,14 @@ public sealed class MenuCatCours : SceneComponent
         CreateRow(canvas_transform, number, liste.Count, entry.id, entry.nom, entry.enfants, topLevel: false);
     }
 
-    /// <summary>Sizes and places row <paramref name="number"/> of <paramref name="nbrCategories"/> (−1: the current count): the rows share the height under the top strip.</summary>
+    /// <summary>The object of a page that holds its rows (the page itself when it has none).</summary>
+    public static SceneObject RowsOf(SceneObject page) => page.FindChild(RowsName) ?? page;
+
+    /// <summary>
+    /// Sizes and places row <paramref name="number"/> of <paramref name="nbrCategories"/> (−1: the
+    /// current count): the rows share the height under the top strip, unless the page's names
+    /// need taller rows to stay readable (<see cref="FitPage"/>).
+    /// </summary>
     public void ButtonDynamicResize(int number, SceneObject trans, SceneObject? GOtexte, SceneObject? transAudio, int nbrCategories)
     {
         _ = transAudio;
@@ -210,8 +227,24 @@ public sealed class MenuCatCours : SceneComponent
         float h = game.ScreenHeight;
         float w = game.ScreenWidth;
         float m = marginActionBarPx;
-        float rowHeight = (h - m) / n;
-        trans.Rect.AnchoredPosition = new Vector2(0, (-(h - m) * number / n) - m);
+        float rowHeight = Math.Max((h - m) / n, pageRowHeight);
+        // Rows that scroll hang from their own holder, which keeps the top strip free (and starts again from the top).
+        if (trans.Parent is { Name: RowsName } rows)
+        {
+            rows.Rect.AnchoredPosition = new Vector2(0, -m);
+            if (rows.Parent?.GetComponent<ScrollView>()?.Viewport is { } window && window != rows.Parent)
+            {
+                window.Rect.AnchorMin = Vector2.Zero;
+                window.Rect.AnchorMax = Vector2.One;
+                window.Rect.Pivot = new Vector2(0.5f, 0);
+                window.Rect.AnchoredPosition = Vector2.Zero;
+                window.Rect.SizeDelta = new Vector2(0, -m);
+            }
+
+            m = 0;
+        }
+
+        trans.Rect.AnchoredPosition = new Vector2(0, (-rowHeight * number) - m);
         trans.Rect.SizeDelta = new Vector2(w, rowHeight);
         if (GOtexte == null)
         {
@@ -220,13 +253,14 @@ public sealed class MenuCatCours : SceneComponent
 
         if (GOtexte.GetComponent<TextLabel>() is { } label)
         {
-            float size = Commun.FontSuitsHeight(0.7f);
+            float size = pageFontSize > 0 ? pageFontSize : Commun.FontSuitsHeight(0.7f);
             label.FontSize = size;
             label.FontSizeMax = size;
         }
 
-        GOtexte.Rect.SizeDelta = new Vector2(0.7f * w, rowHeight);
+        GOtexte.Rect.SizeDelta = new Vector2(0.7f * w, rowHeight * LabelHeightShare);
         GOtexte.Rect.AnchorMin = GOtexte.Rect.AnchorMax = new Vector2(0.15f, 1);
+        GOtexte.Rect.AnchoredPosition = new Vector2(0, -rowHeight * (1 - LabelHeightShare) / 2);
     }
 
     /// <summary>Opens the narration link of sheet <paramref name="piste"/> in the system; a sheet without one says so.</summary>
@@ -290,6 +324,8 @@ public sealed class MenuCatCours : SceneComponent
             {
                 CreateButton(refPage1, i, list);
             }
+
+            FitPage(RowsOf(refPage1));
         }
     }
 
@@ -312,7 +348,7 @@ public sealed class MenuCatCours : SceneComponent
     {
         nbrCategories = n;
         string index = i.ToString(CultureInfo.InvariantCulture);
-        var row = page.CreateChild("PanelContainer" + index);
+        var row = RowsOf(page).CreateChild("PanelContainer" + index);
         var rowImage = row.AddComponent<Image>();
         rowImage.ReceivesTouches = false;
         var label = row.CreateChild("ButtonText" + index);
@@ -336,7 +372,6 @@ public sealed class MenuCatCours : SceneComponent
 
         row.Rect.AnchorMin = row.Rect.AnchorMax = row.Rect.Pivot = new Vector2(0, 1);
         label.Rect.Pivot = new Vector2(0, 1);
-        label.Rect.AnchoredPosition = new Vector2(0, 1);
 
         if (MutualData.ModeDeJeu == 0 && SpecificData.hasFichesAudio)
         {
@@ -403,6 +438,71 @@ public sealed class MenuCatCours : SceneComponent
                 }
             });
         }
+    }
+
+    /// <summary>
+    /// One label size and one row height for all the rows of a page, so that the names read
+    /// alike: the largest size at which every name fits its share of the height; when even
+    /// <see cref="ReadableShare"/> of the full size does not fit, the rows grow to hold the
+    /// names at that size and the page scrolls.
+    /// </summary>
+    private void FitPage(SceneObject rows)
+    {
+        int n = rows.Children.Count;
+        pageRowHeight = 0;
+        pageFontSize = 0;
+        if (n == 0)
+        {
+            rows.Rect.SizeDelta = Vector2.Zero;
+            return;
+        }
+
+        var game = Game ?? Engine.Scenes.Game.Current!;
+        float m = marginActionBarPx;
+        float share = (game.ScreenHeight - m) / n;
+        float full = Commun.FontSuitsHeight(0.7f);
+        float least = MathF.Round(full * ReadableShare);
+        var labels = rows.Children.Select(r => r.Children.Count > 0 ? r.GetChild(0).GetComponent<TextLabel>() : null).OfType<TextLabel>().ToList();
+        foreach (var label in labels)
+        {
+            label.Object.Rect.SizeDelta = new Vector2(0.7f * game.ScreenWidth, label.Object.Rect.SizeDelta.Y);
+        }
+
+        float size = full;
+        while (size > least && Tallest(labels, size) > share * LabelHeightShare)
+        {
+            size--;
+        }
+
+        pageFontSize = size;
+        float needed = Tallest(labels, size) / LabelHeightShare;
+        pageRowHeight = share;
+        if (needed > share)
+        {
+            // Rows that leave half a row showing at the bottom, so that the list plainly goes on.
+            float visible = game.ScreenHeight - m;
+            float whole = Math.Max(0, MathF.Floor((visible / needed) - 0.5f));
+            pageRowHeight = Math.Max(needed, visible / (whole + 0.5f));
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var row = rows.GetChild(i);
+            ButtonDynamicResize(i, row, row.Children.Count > 0 ? row.GetChild(0) : null, null, n);
+        }
+
+        rows.Rect.SizeDelta = new Vector2(0, n * pageRowHeight);
+    }
+
+    private static float Tallest(List<TextLabel> labels, float size)
+    {
+        float tallest = 0;
+        foreach (var label in labels)
+        {
+            label.FontSize = size;
+            tallest = Math.Max(tallest, label.PreferredHeight);
+        }
+
+        return tallest;
     }
 
     /// <summary>The term key of the header's title in a mode.</summary>

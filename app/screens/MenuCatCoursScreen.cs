@@ -35,7 +35,26 @@ public static class MenuCatCoursScreen
         var pages = new UiNode("Content") { With = o => menu.refContent = o.Parent!.GetComponent<ScrollView>()!.Content = o };
         for (int p = 1; p <= Pages; p++)
         {
-            pages.Children.Add(new UiNode("Page" + p) { With = p == 1 ? o => menu.refPage1 = o : null });
+            bool first = p == 1;
+            // A page scrolls its rows when there are too many to share the height at a readable
+            // size; they scroll in the window under the header, which the keyboard focus follows.
+            pages.Children.Add(new UiNode("Page" + p)
+            {
+                With = o =>
+                {
+                    if (first)
+                    {
+                        menu.refPage1 = o;
+                    }
+
+                    o.AddComponent<ScrollView>().Movement = ScrollMovement.Clamped;
+                },
+                Children =
+                {
+                    new UiNode("Window", Vector2.Zero, new(1, 1 - HeaderShare)) { With = o => o.Parent!.GetComponent<ScrollView>()!.Viewport = o },
+                    new UiNode(MenuCatCours.RowsName, new(0, 1), new(1, 1)) { Pivot = new(0.5f, 1), With = o => o.Parent!.GetComponent<ScrollView>()!.Content = o },
+                },
+            });
         }
 
         new UiNode("Canvas")
@@ -67,7 +86,7 @@ public static class MenuCatCoursScreen
                             Children =
                             {
                                 new UiNode("ButtonRetour", new(0.02f, 0.1f), new(0.13f, 0.9f)) { Icon = "images/back", OnClick = () => menu.FnMovePreviousPage(), With = o => menu.refButtonRetour = o },
-                                new UiNode("Titre", new(0.15f, 0), new(0.85f, 1)) { Text = "", TextSize = 30, Bold = true, With = o => menu.refTitre = o.GetComponent<TextLabel>() },
+                                new UiNode("Titre", new(0.15f, 0), new(0.85f, 1)) { Text = "", TextSize = 30, Bold = true, With = o => (menu.refTitre = o.GetComponent<TextLabel>()!).WordWrap = false },
                                 new UiNode("ButtonRepeat", new(0.87f, 0.1f), new(0.98f, 0.9f)) { Icon = "images/repeat0", OnClick = () => menu.FnChangeModeDeLecture(), With = o => menu.refButtonRepeat = o },
                             },
                         },

@@ -24,7 +24,7 @@ public sealed class CategoryMenuTests : IDisposable
 
     private int Page => Menu.refViewPager!.GetComponent<ScrollSnap>()!.CurrentPage;
 
-    private SceneObject PageObject(int number) => Menu.refContent!.FindChild("Page" + number)!;
+    private SceneObject PageObject(int number) => MenuCatCours.RowsOf(Menu.refContent!.FindChild("Page" + number)!);
 
     [Fact]
     public void Seven_rows_share_the_height_under_the_top_strip_exactly()
@@ -57,6 +57,47 @@ public sealed class CategoryMenuTests : IDisposable
         host.RunFrames(1);
         Assert.Equal(menu.refHeader!.Rect.WorldBounds().Min.Y, page.GetChild(0).Rect.WorldBounds().Max.Y, 2);
         Assert.Equal(0f, page.GetChild(6).Rect.WorldBounds().Min.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void Every_shipped_theme_list_reads_whole_at_one_readable_size_and_scrolls_to_its_last_row(int width, int height)
+    {
+        foreach (string family in Permis.All)
+        {
+            PersistentDataManager.LocalCopyOfData.differentsPermis = [family];
+            MutualData.JSONCategoriesObject = null;
+            host = CoursScene.Open(6, null, width, height);
+            var rows = PageObject(1);
+            var names = MutualData.Categories()!.categoriesQCM.Select(c => c.nom).ToList();
+            Assert.Equal(names.Count, rows.Children.Count);
+            float full = Commun.FontSuitsHeight(0.7f);
+            var labels = rows.Children.Select(r => r.GetChild(0).GetComponent<TextLabel>()!).ToList();
+            var sizes = labels.Select(l => l.ResolvedFontSize).Distinct().ToList();
+            Assert.True(sizes.Count == 1, $"{family} {width}x{height}: the rows are drawn at {string.Join(", ", sizes)}");
+            Assert.True(sizes[0] >= MathF.Round(full * MenuCatCours.ReadableShare), $"{family} {width}x{height}: the rows are drawn at {sizes[0]}");
+            for (int i = 0; i < labels.Count; i++)
+            {
+                // Whole: every word drawn, inside its row, the rows one under the other.
+                Assert.Equal(names[i].Split(' ', StringSplitOptions.RemoveEmptyEntries), string.Join(" ", labels[i].Lines()).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+                Assert.True(labels[i].Layout.Height <= labels[i].Object.Rect.Height + 0.5f, $"{family}: «{names[i]}» runs over its row");
+                if (i > 0)
+                {
+                    Assert.True(rows.GetChild(i).Rect.WorldBounds().Max.Y <= rows.GetChild(i - 1).Rect.WorldBounds().Min.Y + 0.5f);
+                }
+            }
+
+            // Below the header, the wheel brings the last row in whole.
+            var last = rows.GetChild(rows.Children.Count - 1);
+            for (int notch = 0; notch < 60 && last.Rect.WorldBounds().Min.Y < -0.5f; notch++)
+            {
+                host.Wheel(-1, new System.Numerics.Vector2(width / 2f, height / 2f));
+                host.RunFrames(1);
+            }
+
+            Assert.True(last.Rect.WorldBounds().Min.Y >= -0.5f, $"{family} {width}x{height}: the last theme cannot be scrolled to");
+        }
     }
 
     [Fact]
@@ -142,7 +183,11 @@ public sealed class CategoryMenuTests : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             host = CoursScene.Open(6);
-            host.Tap(PageObject(1).GetChild(i).GetChild(0));
+            // A long list scrolls: the user brings the row into view first.
+            var row = PageObject(1).GetChild(i);
+            Menu.refPage1!.GetComponent<ScrollView>()!.ScrollIntoView(row);
+            host.RunFrames(1);
+            host.Tap(row.GetChild(0));
             host.RunFrames(2);
             Assert.Equal("QCMEntrainementCode", host.Game.ActiveScene!.Name);
             Assert.NotEmpty(MutualData.currentDataTable!.Rows);

@@ -34,7 +34,7 @@ public sealed class CoursPanelTests : IDisposable
 
     private static MutualData.JSONCategoriesClass Sheets() => CoursScene.Categories((1, "Un", []), (2, "Deux", []), (3, "Trois", []), (4, "Quatre", [41]));
 
-    private void Tap(int row) => host.Tap(CoursScene.Menu(host).refPage1!.GetChild(row).GetChild(0));
+    private void Tap(int row) => host.Tap(MenuCatCours.RowsOf(CoursScene.Menu(host).refPage1!).GetChild(row).GetChild(0));
 
     [Fact]
     public void A_leaf_opens_its_sheet_over_the_menu_with_the_rows_of_the_mode_and_the_active_family()
@@ -96,7 +96,7 @@ public sealed class CoursPanelTests : IDisposable
         host = CoursScene.Open(0, Sheets());
         Tap(3);
         host.RunFor(0.5f);
-        host.Tap(CoursScene.Menu(host).refContent!.FindChild("Page2")!.GetChild(0).GetChild(0));
+        host.Tap(MenuCatCours.RowsOf(CoursScene.Menu(host).refContent!.FindChild("Page2")!).GetChild(0).GetChild(0));
         host.RunFor(5);
         host.Press(Key.Escape);
         Assert.Equal([0, 0], PersistentDataManager.LocalCopyOfData.stats3);
