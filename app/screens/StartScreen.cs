@@ -8,9 +8,9 @@ using Engine.Ui;
 namespace App.Screens;
 
 /// <summary>
-/// The start-up scene: the app's title on its home colour and a loading indicator while
-/// <see cref="InitialisationScript"/> prepares the app, then the main menu (or the
-/// certificate choice when no family is chosen yet).
+/// The start-up scene: the app's title on its home colour and a loading indicator, drawn at
+/// once, while <see cref="InitialisationScript"/> prepares the app on the next frame, then the
+/// main menu (or the certificate choice when no family is chosen yet).
 /// </summary>
 public static class StartScreen
 {
@@ -59,9 +59,14 @@ public static class StartScreen
         label.FontSize = 22;
         label.Alignment = HorizontalAlignment.Center;
 
+        // The preparation starts on the second frame: the first shows this screen at once.
         var startUp = scene.CreateObject("Initialisation");
         startUp.AddComponent<AssetBundleInstance>();
         startUp.AddComponent(new InitialisationScript { NextScene = "Menu", OpenInstead = OpenInstead });
-        scene.CreateObject("RotationLock").AddComponent<AndroidRotationLock>();
+        var rotationLock = scene.CreateObject("RotationLock");
+        rotationLock.AddComponent<AndroidRotationLock>();
+        startUp.SetActive(false);
+        rotationLock.SetActive(false);
+        canvas.AddComponent(new ActivateAfterFirstFrame { Targets = { startUp, rotationLock } });
     }
 }

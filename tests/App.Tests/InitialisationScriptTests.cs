@@ -46,6 +46,12 @@ public class InitialisationScriptTests : IDisposable
         using var log = Log.Capture();
         var host = StartApp();
 
+        // The first frame shows the loading screen before any of the preparation runs.
+        host.RunFrames(1);
+        Assert.Equal(StartScreen.Name, host.Game.ActiveScene!.Name);
+        Assert.NotNull(host.TryFind("Loading"));
+        Assert.DoesNotContain("Awaking();", log.Lines);
+
         host.RunFrames(1);
 
         Assert.Equal("ChoixDorareDIVAD", host.Game.ActiveScene!.Name);
@@ -71,10 +77,13 @@ public class InitialisationScriptTests : IDisposable
         PersistentDataManager.Forget();
         var host = StartApp();
 
-        host.RunFrames(1);
+        host.RunFrames(2);
 
         Assert.Equal("Menu", host.Game.ActiveScene!.Name);
         Assert.Equal(["r486"], PersistentDataManager.LocalCopyOfData.differentsPermis);
+
+        // The menu's banner reads the remote settings' defaults when it starts: they are there before it.
+        Assert.NotNull(MutualData.bandeaux);
     }
 
     [Fact]
@@ -83,7 +92,7 @@ public class InitialisationScriptTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder.Data, PersistentDataManager.SaveFileName), Encoding.UTF8.GetBytes("damaged beyond repair"));
         var host = StartApp();
 
-        host.RunFrames(1);
+        host.RunFrames(2);
 
         Assert.Equal("ChoixDorareDIVAD", host.Game.ActiveScene!.Name);
         Assert.Empty(PersistentDataManager.LocalCopyOfData.differentsPermis);
@@ -106,7 +115,7 @@ public class InitialisationScriptTests : IDisposable
         disk.Fill();
         var host = StartApp();
 
-        host.RunFrames(1);
+        host.RunFrames(2);
         host.RunUntil(() => MutualData.bandeaux != null, "the remote settings", 10);
         host.RunFrames(2);
 
@@ -129,7 +138,7 @@ public class InitialisationScriptTests : IDisposable
         var host = new HeadlessHost(scenes);
         host.Start(StartScreen.Name);
 
-        host.RunFrames(2);
+        host.RunFrames(3);
 
         Assert.Equal(StartScreen.Name, host.Game.ActiveScene!.Name);
         Assert.NotNull(host.TryFind("Loading"));

@@ -5,12 +5,12 @@ namespace Window.Tests;
 public class StartScreenWindowTest
 {
     [Fact]
-    public void The_window_opens_on_the_start_screen_with_its_title()
+    public void The_first_frame_is_the_start_screen_with_its_title()
     {
         string dir = TestFiles.TempFolder();
         string shot = Path.Combine(dir, "start.png");
 
-        var (exitCode, errors) = AppProcess.Run("--data", Path.Combine(dir, "data"), "--size", "540x960", "--frames", "40", "--screenshot", shot, "--screenshot-frame", "30");
+        var (exitCode, errors) = AppProcess.Run("--data", Path.Combine(dir, "data"), "--size", "540x960", "--frames", "1", "--screenshot", shot, "--screenshot-frame", "1");
 
         Assert.True(exitCode == 0, "the app failed: " + errors);
         var picture = Sprite.Load(shot);
