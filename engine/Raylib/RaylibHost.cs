@@ -43,6 +43,10 @@ public sealed class RaylibHost
     private WindowPlacement? windowed;
     private Vector2? lastPointer;
 
+    /// <summary>The sound device being opened; handed to the game once open.</summary>
+    private Task<RaylibAudioDevice?>? audioOpening;
+    private bool audioHandedOver;
+
     public RaylibHost(RaylibHostOptions options)
     {
         this.options = options;
@@ -71,7 +75,9 @@ public sealed class RaylibHost
 
         RL.InitWindow(options.Width ?? options.MinimumWidth, options.Height ?? options.MinimumHeight, options.Title);
 
-        var audio = options.Sound ? RaylibAudioDevice.TryOpen() : null;
+        // Opening the sound device takes milliseconds (more on a machine that has none to find):
+        // it opens on a worker while the first frames draw, and serves from the frame it is ready.
+        audioOpening = options.Sound ? Task.Run(RaylibAudioDevice.TryOpen) : null;
         try
         {
             RL.SetWindowMinSize(options.MinimumWidth, options.MinimumHeight);
@@ -85,11 +91,6 @@ public sealed class RaylibHost
             var game = new Game(scenes, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), MonitorDpi());
             Game = game;
             Game.Current = game;
-            if (audio != null)
-            {
-                game.SetService<IAudioDevice>(audio);
-            }
-
             configure?.Invoke(game);
             game.LoadSceneNow(firstScene);
             Loop(game);
@@ -103,7 +104,9 @@ public sealed class RaylibHost
             }
 
             renderer.Release();
-            audio?.Dispose();
+
+            // A device still opening is waited for (the window is closing, no frame waits), so that it is closed too.
+            audioOpening?.GetAwaiter().GetResult()?.Dispose();
             RL.CloseWindow();
         }
     }
@@ -253,6 +256,15 @@ public sealed class RaylibHost
                 // Uncovered: shown again from the back buffer when it holds the frame, else drawn again.
                 backBufferHeld = backBufferHeld && subCopy.Show(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetScreenHeight());
                 anyShown = anyShown && backBufferHeld;
+            }
+
+            if (!audioHandedOver && audioOpening is { IsCompleted: true })
+            {
+                audioHandedOver = true;
+                if (audioOpening.GetAwaiter().GetResult() is { } audio)
+                {
+                    game.SetService<IAudioDevice>(audio);
+                }
             }
 
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
