@@ -63,8 +63,10 @@ internal static class Program
         Log.Info($"Starting; data in {PlatformPaths.PersistentDataPath}");
 
         // The save file's key takes tens of milliseconds to derive, and reading the settings that
-        // give its password more: both are done on a worker thread while the window opens.
+        // give its password more: both are done on a worker thread while the window opens. So is
+        // the first read of the texts, whose JSON reader costs as much on its first use.
         _ = Task.Run(() => App.Data.PersistentDataManager.CurrentFile().DeriveKeyInBackground());
+        Localisation.PreloadInBackground();
 
         var scenes = SceneCatalog.Create();
         if (options.Scene != null)

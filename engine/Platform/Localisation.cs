@@ -13,6 +13,9 @@ public static class Localisation
     private static Dictionary<string, string>? table;
     private static string? loadedFrom;
 
+    /// <summary>A table being read on a worker, taken by the first lookup of the same source.</summary>
+    private static (string Source, Lazy<Dictionary<string, string>> Table)? preloading;
+
     /// <summary>Language code of the texts ("fr").</summary>
     public static string Language { get; private set; } = "fr";
 
@@ -33,6 +36,19 @@ public static class Localisation
         return key;
     }
 
+    /// <summary>
+    /// Starts reading the current language's table on a worker (the first lookup, tens of
+    /// milliseconds with the JSON reader's first use, then waits only for what is left of it).
+    /// Call it from the thread that makes the lookups, before the first one.
+    /// </summary>
+    public static void PreloadInBackground()
+    {
+        string folder = PlatformPaths.ResourcesPath, language = Language, source = Source;
+        var load = new Lazy<Dictionary<string, string>>(() => Read(folder, language));
+        preloading = (source, load);
+        ThreadPool.QueueUserWorkItem(_ => _ = load.Value);
+    }
+
     /// <summary>Switches language; the table is read again on the next lookup.</summary>
     public static void SetLanguage(string language)
     {
@@ -41,9 +57,11 @@ public static class Localisation
         Warned.Clear();
     }
 
+    private static string Source => PlatformPaths.ResourcesPath + "|" + Language;
+
     private static Dictionary<string, string> Table()
     {
-        string source = PlatformPaths.ResourcesPath + "|" + Language;
+        string source = Source;
         if (table != null && loadedFrom == source)
         {
             return table;
@@ -51,23 +69,30 @@ public static class Localisation
 
         loadedFrom = source;
         Warned.Clear();
-        string? json = Resources.LoadText("i18n/" + Language);
-        table = [];
+        var preloaded = preloading;
+        preloading = null;
+        table = preloaded is { } early && early.Source == source ? early.Table.Value : Read(PlatformPaths.ResourcesPath, Language);
+        return table;
+    }
+
+    /// <summary>The table of a language in a resources folder; empty, with a warning, when it is missing or unreadable. Callable from any thread.</summary>
+    private static Dictionary<string, string> Read(string resourcesFolder, string language)
+    {
+        string? json = Resources.LoadText("i18n/" + language, resourcesFolder);
         if (json == null)
         {
-            Log.Warning($"No text table for the language '{Language}'.");
-            return table;
+            Log.Warning($"No text table for the language '{language}'.");
+            return [];
         }
 
         try
         {
-            table = JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? [];
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? [];
         }
         catch (JsonException error)
         {
-            Log.Warning($"The text table of '{Language}' is unreadable: {error.Message}");
+            Log.Warning($"The text table of '{language}' is unreadable: {error.Message}");
+            return [];
         }
-
-        return table;
     }
 }

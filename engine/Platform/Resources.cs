@@ -14,9 +14,12 @@ public static class Resources
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
 
     /// <summary>The text (UTF-8, a byte-order mark removed) of a text resource, or null.</summary>
-    public static string? LoadText(string path)
+    public static string? LoadText(string path) => LoadText(path, PlatformPaths.ResourcesPath);
+
+    /// <summary>The text of a text resource of the resources folder <paramref name="resourcesFolder"/>, or null (callable from any thread).</summary>
+    internal static string? LoadText(string path, string resourcesFolder)
     {
-        string? file = Find(path, TextExtensions);
+        string? file = Find(path, TextExtensions, resourcesFolder);
         if (file == null)
         {
             return null;
@@ -43,7 +46,7 @@ public static class Resources
     /// <summary>Whether a resource of any extension exists at that path.</summary>
     public static bool Exists(string path) => Find(path, null) != null;
 
-    private static string? Find(string path, string[]? extensions)
+    private static string? Find(string path, string[]? extensions, string? resourcesFolder = null)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -57,7 +60,7 @@ public static class Resources
             return null;
         }
 
-        string folder = Path.Combine([PlatformPaths.ResourcesPath, .. parts[..^1]]);
+        string folder = Path.Combine([resourcesFolder ?? PlatformPaths.ResourcesPath, .. parts[..^1]]);
         string name = parts[^1];
         if (!Directory.Exists(folder))
         {

@@ -44,4 +44,23 @@ public class LocalisationTests : IDisposable
 
         Assert.Single(log.Lines, l => l.Contains("menu_inconnu", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_table_read_ahead_on_a_worker_gives_the_same_texts_and_one_read_for_another_folder_is_not_used()
+    {
+        folder.WriteResource("i18n/fr.json", """{"other_ok": "OK", "other_non": "Non"}""");
+        Localisation.SetLanguage("fr");
+        Localisation.PreloadInBackground();
+
+        Assert.Equal(["OK", "Non"], [Localisation.Get("other_ok"), Localisation.Get("other_non")]);
+
+        // Read ahead from one folder, looked up after the app moved to another: the other's texts.
+        Localisation.PreloadInBackground();
+        using var other = new TestFolder();
+        other.WriteResource("i18n/fr.json", """{"other_ok": "D'accord"}""");
+        PlatformPaths.Configure(other.Data, other.Shipped);
+        Localisation.SetLanguage("fr");
+
+        Assert.Equal("D'accord", Localisation.Get("other_ok"));
+    }
 }
