@@ -223,6 +223,9 @@ internal static unsafe class GlfwAccess
     internal static Dictionary<string, ulong> ElfSymbols(ReadOnlySpan<byte> file, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, ulong>();
+
+        // Names are compared as bytes: a string made for each of the library's thousands of symbols took most of the start's time here.
+        var wanted = names.Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToArray();
         if (file.Length < 64 || !file[..4].SequenceEqual("\u007fELF"u8) || file[4] != 2)
         {
             return found;
@@ -251,9 +254,17 @@ internal static unsafe class GlfwAccess
                 var name = strings[(int)BinaryPrimitives.ReadUInt32LittleEndian(symbol)..];
                 name = name[..name.IndexOf((byte)0)];
                 ulong value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
-                if (value != 0 && name.Length < 64 && names.Contains(Encoding.ASCII.GetString(name)))
+                if (value == 0)
                 {
-                    found[Encoding.ASCII.GetString(name)] = value;
+                    continue;
+                }
+
+                foreach (var (text, bytes) in wanted)
+                {
+                    if (name.SequenceEqual(bytes))
+                    {
+                        found[text] = value;
+                    }
                 }
             }
         }
