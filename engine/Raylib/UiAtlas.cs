@@ -23,6 +23,9 @@ internal sealed unsafe class UiAtlas
     /// <summary>Transparent border around each glyph, so that filtering never picks up a neighbour.</summary>
     private const int Padding = 1;
 
+    /// <summary>An RGBA pixel of white with no opacity, as a little-endian word (R first in memory).</summary>
+    private static readonly uint TransparentWhite = BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u;
+
     private readonly List<Page> pages = [];
     private readonly List<FontFace> faces = [];
 
@@ -74,14 +77,15 @@ internal sealed unsafe class UiAtlas
         var block = new byte[bw * bh * 4];
         for (int row = 0; row < bh; row++)
         {
+            // The picture's row, then its first and last pixels repeated into the border.
             int sy = Math.Clamp(row - Padding, 0, h - 1);
-            for (int col = 0; col < bw; col++)
+            int to = row * bw * 4;
+            Array.Copy(rgba, sy * w * 4, block, to + (Padding * 4), w * 4);
+            for (int b = 0; b < Padding; b++)
             {
-                int sx = Math.Clamp(col - Padding, 0, w - 1);
-                Array.Copy(rgba, ((sy * w) + sx) * 4, block, ((row * bw) + col) * 4, 4);
+                Array.Copy(rgba, sy * w * 4, block, to + (b * 4), 4);
+                Array.Copy(rgba, (((sy + 1) * w) - 1) * 4, block, to + ((Padding + w + b) * 4), 4);
             }
-
-            Array.Copy(block, row * bw * 4, page.Pixels, (((y + row) * PageSize) + x) * 4, bw * 4);
         }
 
         // Only the block goes to the GPU, not the whole page.
@@ -121,20 +125,27 @@ internal sealed unsafe class UiAtlas
         }
 
         var table = new Dictionary<int, AtlasGlyph>(face.Codepoints.Length);
-        var touched = new Dictionary<Page, (int From, int To)>();
 
         // The loader's glyphs serve once; a later atlas (another window) rasterises the face again.
         var bitmaps = face.Bitmaps ?? Rasterise(face);
         face.Bitmaps = null;
 
-        // Tall glyphs first make fuller shelves.
+        // Tall glyphs first make fuller shelves. The glyphs that go side by side on one shelf go
+        // to the GPU as one block: nothing else of the page is held or sent.
+        var segment = new List<(GlyphBitmap Glyph, int X)>();
+        Page? segmentPage = null;
+        int segmentY = 0;
         foreach (var glyph in bitmaps.OrderByDescending(b => b.Height))
         {
             int w = glyph.Width + (2 * Padding), h = glyph.Height + (2 * Padding);
             var (page, x, y) = Reserve(w, h);
-            Blit(page, x + Padding, y + Padding, glyph.Alpha, glyph.Width, glyph.Height);
-            var rows = touched.TryGetValue(page, out var r) ? r : (From: y, To: y + h);
-            touched[page] = (Math.Min(rows.From, y), Math.Max(rows.To, y + h));
+            if (page != segmentPage || y != segmentY)
+            {
+                Upload(segmentPage, segmentY, segment);
+                (segmentPage, segmentY) = (page, y);
+            }
+
+            segment.Add((glyph, x));
             table[glyph.Codepoint] = new AtlasGlyph(
                 page.Texture.Id,
                 glyph.OffsetX - Padding,
@@ -147,15 +158,7 @@ internal sealed unsafe class UiAtlas
                 (y + h) / (float)PageSize);
         }
 
-        // Only the rows the face's glyphs went into go to the GPU.
-        foreach (var (page, (from, to)) in touched)
-        {
-            fixed (byte* p = &page.Pixels[from * PageSize * 4])
-            {
-                RL.UpdateTextureRec(page.Texture, new Rectangle(0, from, PageSize, to - from), p);
-            }
-        }
-
+        Upload(segmentPage, segmentY, segment);
         var glyphs = new FaceGlyphs(this, table);
         face.HostFont = glyphs;
         faces.Add(face);
@@ -184,16 +187,37 @@ internal sealed unsafe class UiAtlas
         return at;
     }
 
-    private static void Blit(Page page, int x, int y, byte[] alpha, int w, int h)
+    /// <summary>Sends glyphs placed side by side from row <paramref name="y"/> of a page (white, their alpha, padded), then empties the list.</summary>
+    private static void Upload(Page? page, int y, List<(GlyphBitmap Glyph, int X)> glyphs)
     {
-        for (int row = 0; row < h; row++)
+        if (page == null || glyphs.Count == 0)
         {
-            int o = (((y + row) * PageSize) + x) * 4;
-            for (int col = 0; col < w; col++)
+            return;
+        }
+
+        int x0 = glyphs[0].X;
+        int width = glyphs[^1].X + glyphs[^1].Glyph.Width + (2 * Padding) - x0;
+        int height = glyphs.Max(g => g.Glyph.Height) + (2 * Padding);
+        var block = new byte[width * height * 4];
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(block.AsSpan()).Fill(TransparentWhite);
+        foreach (var (glyph, x) in glyphs)
+        {
+            for (int row = 0; row < glyph.Height; row++)
             {
-                page.Pixels[o + (col * 4) + 3] = alpha[(row * w) + col];
+                int o = ((((row + Padding) * width) + (x - x0) + Padding) * 4) + 3;
+                for (int col = 0; col < glyph.Width; col++)
+                {
+                    block[o + (col * 4)] = glyph.Alpha[(row * glyph.Width) + col];
+                }
             }
         }
+
+        fixed (byte* p = block)
+        {
+            RL.UpdateTextureRec(page.Texture, new Rectangle(x0, y, width, height), p);
+        }
+
+        glyphs.Clear();
     }
 
     private static List<GlyphBitmap> Rasterise(FontFace face)
@@ -235,28 +259,11 @@ internal sealed unsafe class UiAtlas
 
     private Page AddPage()
     {
-        // White everywhere, transparent but for the white block at the top-left of the first page.
-        var pixels = new byte[PageSize * PageSize * 4];
-        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+        var page = new Page();
 
-        var page = new Page(pixels);
-        if (pages.Count == 0)
-        {
-            for (int y = 0; y < 4; y++)
-            {
-                for (int x = 0; x < 4; x++)
-                {
-                    pixels[(((y * PageSize) + x) * 4) + 3] = 255;
-                }
-            }
-
-            page.X = 4 + Padding;
-            page.Shelf = 4;
-        }
-
-        // The texture starts without pixels: only the rows and blocks things are placed in are
-        // ever sampled, and each goes up when placed (sending a whole empty page took most of
-        // the first frame's drawing).
+        // The texture starts without pixels: only the blocks things are placed in are ever
+        // sampled, and each goes up when placed (sending a whole empty page took most of the
+        // first frame's drawing).
         page.Texture = new Texture2D
         {
             Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
@@ -268,20 +275,30 @@ internal sealed unsafe class UiAtlas
         RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         if (pages.Count == 0)
         {
-            fixed (byte* p = pixels)
+            // The white block for plain colour, at the top-left of the first page, with its transparent border.
+            const int Side = 4 + Padding;
+            var block = new uint[Side * Side];
+            Array.Fill(block, TransparentWhite);
+            for (int y = 0; y < 4; y++)
             {
-                RL.UpdateTextureRec(page.Texture, new Rectangle(0, 0, PageSize, page.Shelf + Padding), p);
+                Array.Fill(block, 0xFFFFFFFFu, y * Side, 4);
             }
+
+            fixed (uint* p = block)
+            {
+                RL.UpdateTextureRec(page.Texture, new Rectangle(0, 0, Side, Side), p);
+            }
+
+            page.X = Side;
+            page.Shelf = 4;
         }
 
         pages.Add(page);
         return page;
     }
 
-    private sealed class Page(byte[] pixels)
+    private sealed class Page
     {
-        public byte[] Pixels { get; } = pixels;
-
         public Texture2D Texture { get; set; }
 
         public int X { get; set; }
