@@ -29,24 +29,15 @@ public sealed class StartupBenchmark : IBenchmark
             return;
         }
 
-        string app = Path.Combine(Path.GetDirectoryName(AppWindow.FindContent())!, "app", "bin", "Release", "net10.0", "caces.dll");
-        if (!File.Exists(app))
-        {
-            throw new FileNotFoundException("Build the app in Release first (building the benchmarks in Release does).", app);
-        }
-
         using var folder = Measure.TempFolder();
-        string published = Publish(Path.Combine(folder.Path, "published"));
+        var builds = AppBuilds.BuiltAndPublished(Path.Combine(folder.Path, "published"));
         string data = Path.Combine(folder.Path, "data");
-        string choose = Path.Combine(folder.Path, "choose.txt");
         string menu = Path.Combine(folder.Path, "menu.txt");
-        File.WriteAllLines(choose, [.. AppWindow.ChooseR489, "quit"]);
         File.WriteAllLines(menu, ["scene Menu", "quit"]);
 
         // The first run chooses a family: later ones open on the menu, as a returning user's do.
-        Time("dotnet", app, "--data", data, "--script", choose);
+        Time("dotnet", builds[0].Dll, "--data", data, "--script", AppBuilds.ChooseFamilyScript(folder.Path));
         var bare = new List<double>();
-        var builds = new[] { (Name: "built", Dll: app), (Name: "published", Dll: Path.Combine(published, "caces.dll")) };
         var first = builds.Select(_ => new List<double>()).ToArray();
         var firstMenu = builds.Select(_ => new List<double>()).ToArray();
         for (int i = 0; i < Runs + 1; i++)
@@ -76,15 +67,6 @@ public sealed class StartupBenchmark : IBenchmark
         }
     }
 
-    /// <summary>Publishes the app for this platform into <paramref name="folder"/>, as it ships (compiled ahead of time); returns the folder.</summary>
-    private static string Publish(string folder)
-    {
-        string project = Path.Combine(Path.GetDirectoryName(AppWindow.FindContent())!, "app", "App.csproj");
-        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        Time("dotnet", "publish", project, "-c", "Release", "-r", rid, "--self-contained", "false", "-o", folder);
-        return folder;
-    }
-
     /// <summary>A window of the app's size with one frame drawn, as little as Raylib allows.</summary>
     private static void Bare()
     {
@@ -97,27 +79,7 @@ public sealed class StartupBenchmark : IBenchmark
         Raylib.CloseWindow();
     }
 
-    private static double Time(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        long t = Stopwatch.GetTimestamp();
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{string.Join(' ', args)} ended with {process.ExitCode}: {errors.Result}");
-        }
-
-        return ms;
-    }
+    private static double Time(string program, params string[] args) => AppBuilds.Run(program, args);
 
     private static string F(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }
