@@ -64,9 +64,11 @@ internal static class Program
 
         // The save file's key takes tens of milliseconds to derive, and reading the settings that
         // give its password more: both are done on a worker thread while the window opens. So is
-        // the first read of the texts, whose JSON reader costs as much on its first use.
+        // the first read of the texts, whose JSON reader costs as much on its first use, and the
+        // decoding of the menu's pictures.
         _ = Task.Run(() => App.Data.PersistentDataManager.CurrentFile().DeriveKeyInBackground());
         Localisation.PreloadInBackground();
+        _ = Menu.PreloadPictures(AppKey);
 
         var scenes = SceneCatalog.Create();
         if (options.Scene != null)

@@ -616,6 +616,19 @@ public sealed partial class Menu : SceneComponent
         }
     }
 
+    /// <summary>
+    /// Decodes the menu's four large pictures on a worker (tens of milliseconds on the way to
+    /// the first menu frame otherwise): the shared picture cache keeps them, and the menu's
+    /// start finds them there. Done when the task ends.
+    /// </summary>
+    public static Task PreloadPictures(string appName) => Task.Run(() =>
+    {
+        foreach (string name in (string[])["mainImage", "imgAnim", "imgDvt", "imgDer"])
+        {
+            _ = Resources.LoadSprite("specific/" + appName + "/images/" + name);
+        }
+    });
+
     private static void SetSprite(Image? image, string path)
     {
         if (image != null)

@@ -24,6 +24,23 @@ public sealed class MenuTests : IDisposable
 
     private int Page => Menu.refViewPager!.CurrentPage;
 
+    [Fact]
+    public async Task The_pictures_decoded_ahead_are_the_ones_the_menu_shows()
+    {
+        await Menu.PreloadPictures("caces").WaitAsync(TimeSpan.FromSeconds(30));
+        string images = Path.Combine(PlatformPaths.ResourcesPath, "specific", "caces", "images");
+        var ahead = new[] { "mainImage", "imgAnim", "imgDvt", "imgDer" }
+            .Select(name => PictureCache.LoadFile(Path.Combine(images, name + ".png"), () => null))
+            .ToArray();
+        Assert.All(ahead, Assert.NotNull);
+
+        host = MenuScene.Open(["r489"]);
+
+        var shown = new[] { Menu.refImageStatique, Menu.refImageAnime, Menu.refImageDevant, Menu.refImageDerriere }.Select(i => i!.Sprite).ToArray();
+        Assert.Equal(ahead.Length, shown.Length);
+        Assert.All(ahead.Zip(shown), pair => Assert.Same(pair.First, pair.Second));
+    }
+
     [Theory]
     [InlineData("r486", "Révision CACES R486", true)]
     [InlineData("aipro", "Révision AIPR opérateur", true)]
