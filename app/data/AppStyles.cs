@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Engine.Platform;
 using Engine.Text;
 
@@ -9,7 +10,7 @@ namespace App.Data;
 /// course sheets (h1, h2, and h1d, h2d on the question-and-answer sheets) and the fill-in
 /// words: hidden ("mr"), revealed ("unm") and pre-marked ("virgin"). They are shipped data.
 /// </summary>
-public static class AppStyles
+public static partial class AppStyles
 {
     /// <summary>Fills the default style sheet from the shipped styles file; a missing or broken file is logged and leaves the sheet as it was.</summary>
     public static void Load()
@@ -24,7 +25,7 @@ public static class AppStyles
 
         try
         {
-            foreach (var style in JsonSerializer.Deserialize<List<StyleEntry>>(json, Options) ?? [])
+            foreach (var style in JsonSerializer.Deserialize(json, StyleJson.Default.ListStyleEntry) ?? [])
             {
                 if (!string.IsNullOrWhiteSpace(style.Name))
                 {
@@ -38,7 +39,10 @@ public static class AppStyles
         }
     }
 
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
-
     private sealed record StyleEntry(string Name, string? Opening, string? Closing, bool HidesText);
+
+    /// <summary>The styles file's reader, generated at build time (the reflection-based one cost about 10 ms of the start-up on first use).</summary>
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true)]
+    [JsonSerializable(typeof(List<StyleEntry>))]
+    private sealed partial class StyleJson : JsonSerializerContext;
 }

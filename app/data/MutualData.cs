@@ -44,8 +44,6 @@ public static partial class MutualData
     public static Color red = Commun.HexToColor(stringColorRed);
     public static Color orange = Commun.HexToColor(stringColorOrange);
 
-    private static readonly JsonSerializerOptions CategoryJson = new() { IncludeFields = true };
-
     /// <summary>
     /// Reads the category file of the first chosen family ("cat_cours" when none is chosen)
     /// into <see cref="JSONCategoriesObject"/>; with a single chosen family its last test
@@ -71,7 +69,7 @@ public static partial class MutualData
         string json = Resources.LoadText(name) ?? throw new InvalidDataException($"The category file '{name}' is missing.");
         try
         {
-            JSONCategoriesObject = JsonSerializer.Deserialize<JSONCategoriesClass>(json, CategoryJson)
+            JSONCategoriesObject = JsonSerializer.Deserialize(json, CategoryJsonContext.Default.JSONCategoriesClass)
                 ?? throw new InvalidDataException($"The category file '{name}' is empty.");
         }
         catch (JsonException error)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using App.Data;
 using Engine.Headless;
 using Engine.Scenes;
@@ -35,6 +36,22 @@ public sealed class MutualDataTests : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Every_shipped_category_file_reads_the_same_with_the_generated_reader_as_with_reflection()
+    {
+        var reflection = new JsonSerializerOptions { IncludeFields = true };
+        var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Resources", "specific", "caces", "JSON"), "cat_cours*.json");
+        Assert.Equal(8, files.Length);
+        foreach (string file in files)
+        {
+            string json = File.ReadAllText(file);
+            var generated = JsonSerializer.Deserialize(json, CategoryJsonContext.Default.JSONCategoriesClass);
+            var reflected = JsonSerializer.Deserialize<MutualData.JSONCategoriesClass>(json, reflection);
+            Assert.NotEmpty(generated!.categories);
+            Assert.Equal(JsonSerializer.Serialize(reflected, reflection), JsonSerializer.Serialize(generated, reflection));
+        }
+    }
 
     [Fact]
     public void One_family_drops_its_last_test_category_from_a_fresh_read_each_time()
