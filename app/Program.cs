@@ -45,6 +45,11 @@ internal static class Program
             return App.Navigation.DesktopEntry.RunFromCommandLine();
         }
 
+        if (options.HeadlessFrames == 0)
+        {
+            RaylibHost.PrepareInBackground();
+        }
+
         string dataDir = options.DataDir
             ?? NonEmpty(Environment.GetEnvironmentVariable("CACES_DATA_DIR"))
             ?? PlatformPaths.DefaultDataFolder(AppKey);
@@ -146,7 +151,7 @@ internal static class Program
         Script = script,
         Sound = sound,
         IconPath = Path.Combine(PlatformPaths.ResourcesPath, "images", "icon.png"),
-        Placement = remember ? App.Navigation.WindowMemory.Load() : null,
+        Placement = remember ? App.Navigation.WindowMemory.LoadInBackground() : null,
         Closing = remember ? App.Navigation.WindowMemory.Save : null,
     };
 

@@ -12,5 +12,16 @@ public static class WindowMemory
     public static WindowPlacement? Load() =>
         WindowPlacement.TryParse(PreferenceStore.Default.GetString(Key), out var placement) ? placement : null;
 
+    /// <summary>
+    /// Starts <see cref="Load"/> on a worker (its first read of the preference store costs
+    /// milliseconds while the window opens) and returns what waits for its answer. Nothing may
+    /// use the preference store until that answer has been taken.
+    /// </summary>
+    public static Func<WindowPlacement?> LoadInBackground()
+    {
+        var loading = Task.Run(Load);
+        return () => loading.GetAwaiter().GetResult();
+    }
+
     public static void Save(WindowPlacement placement) => PreferenceStore.Default.SetString(Key, placement.ToString());
 }

@@ -34,6 +34,9 @@ internal static unsafe class GlfwAccess
     private static readonly Lazy<Dictionary<string, IntPtr>?> Symbols = new(() =>
         Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea", "glfwWaitEventsTimeout", "glfwSetWindowRefreshCallback"));
 
+    /// <summary>Starts reading the library file on a worker; the first use of the functions waits for it.</summary>
+    public static void ResolveInBackground() => ThreadPool.QueueUserWorkItem(_ => _ = Symbols.Value);
+
     /// <summary>True once the hooks are in place for the open window.</summary>
     public static bool Available { get; private set; }
 

@@ -56,12 +56,23 @@ public sealed class RaylibHost
     /// <summary>Set once the window is open.</summary>
     public Game? Game { get; private set; }
 
+    /// <summary>
+    /// Starts, on workers, what opening the window needs first: the default fonts and the
+    /// window library's own functions (read from the library file). A program calls it as it
+    /// starts, so that its own start-up work overlaps them; <see cref="Run"/> does it otherwise.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        FontLibrary.LoadDefaultsInBackground();
+        GlfwAccess.ResolveInBackground();
+    }
+
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs frames until the window closes or the app quits.</summary>
     /// <exception cref="WindowUnavailableException">The window could not open (no display).</exception>
     public void Run(SceneRegistry scenes, string firstScene, Action<Game>? configure = null)
     {
         RaylibNative.QuietLogs();
-        FontLibrary.LoadDefaultsInBackground();
+        PrepareInBackground();
 
         // Hidden until it has its size and place, so that it never shows larger than the screen.
         // No multisampling: the interface is axis-aligned quads and textured pictures and glyphs,
@@ -86,7 +97,7 @@ public sealed class RaylibHost
             GlfwAccess.Install();
             subCopy = WindowSubCopy.TryOpen();
             SetIcon();
-            Place(StartPlacement());
+            Place(StartPlacement(options.Placement?.Invoke()));
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
             var game = new Game(scenes, new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight()), MonitorDpi());
             Game = game;
@@ -124,7 +135,7 @@ public sealed class RaylibHost
         return new WindowPlacement((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
     }
 
-    private WindowPlacement StartPlacement()
+    private WindowPlacement StartPlacement(WindowPlacement? saved)
     {
         var area = WorkArea();
         if (options.Width is { } width && options.Height is { } height)
@@ -132,8 +143,8 @@ public sealed class RaylibHost
             return WindowPlacement.Centred(area, Math.Max(width, options.MinimumWidth), Math.Max(height, options.MinimumHeight));
         }
 
-        return options.Placement is { } saved
-            ? saved.FitInto(area, options.MinimumWidth, options.MinimumHeight)
+        return saved is { } last
+            ? last.FitInto(area, options.MinimumWidth, options.MinimumHeight)
             : WindowPlacement.Default(area, 960, options.MinimumWidth, options.MinimumHeight);
     }
 

@@ -13,8 +13,11 @@ public sealed class RaylibHostOptions
 
     public int? Height { get; init; }
 
-    /// <summary>Where the window stood when it last closed; none on a first start.</summary>
-    public Platform.WindowPlacement? Placement { get; init; }
+    /// <summary>
+    /// Where the window stood when it last closed (none on a first start); asked once the
+    /// window is open, before it is placed and shown, so that it may wait for a value being read.
+    /// </summary>
+    public Func<Platform.WindowPlacement?>? Placement { get; init; }
 
     /// <summary>Called as the window closes with where it stands (out of full screen), to be remembered for the next start.</summary>
     public Action<Platform.WindowPlacement>? Closing { get; init; }

@@ -21,6 +21,7 @@ public static class FontLibrary
     /// <summary>The most distinct family names looked up in a run; later ones get the default face.</summary>
     public const int MaxNamedFamilies = 16;
 
+    private static int defaultsStarted;
     private static readonly object Gate = new();
     private static readonly Dictionary<string, FontFace?> ByFile = new(StringComparer.Ordinal);
     private static int namedLookups;
@@ -69,13 +70,20 @@ public static class FontLibrary
     /// <summary>
     /// Starts loading the regular and bold default faces on a worker thread (finding a font
     /// runs fontconfig, reading it rasterises its glyphs); the window host calls it before it
-    /// opens the window, so that the first frame finds them ready.
+    /// opens the window, so that the first frame finds them ready. Once per run: later calls
+    /// do nothing.
     /// </summary>
-    public static void LoadDefaultsInBackground() => _ = Task.Run(() =>
+    public static void LoadDefaultsInBackground()
     {
-        _ = Get("sans");
-        _ = Get("sans", bold: true, italic: false);
-    });
+        if (Interlocked.Exchange(ref defaultsStarted, 1) == 0)
+        {
+            _ = Task.Run(() =>
+            {
+                _ = Get("sans");
+                _ = Get("sans", bold: true, italic: false);
+            });
+        }
+    }
 
     /// <summary>How many family names were looked up (tests).</summary>
     internal static int NamedLookups => namedLookups;
