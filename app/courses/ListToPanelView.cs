@@ -154,14 +154,18 @@ public static class ListToPanelView
         (label.Alignment, label.VerticalAlignment) = Commun.StringToLabelAlign(alignment);
 
         float r = R;
-        float w = pwidth / 100f * W * 0.98f * r;
+        float share = pwidth / 100f * W * r;
+        float margin = 0.01f * W * r;
+        float w = Math.Max(share - (2 * margin), 0);
         var rect = element.Rect;
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.01f, 0.5f);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 0.5f);
         rect.Scale = Vector2.One;
         rect.SizeDelta = new Vector2(w, 0);
         element.GetComponent<PreferredHeightFitter>()!.Fit();
         float preferred = rect.Height;
-        rect.AnchoredPosition = new Vector2((colonne * r) + (0.01f * w), 0);
+        // A margin of 1 % of the line on each side of every text, as a full-width text has: the
+        // texts of a line keep apart, the last one off the edge, and all start where a paragraph does.
+        rect.AnchoredPosition = new Vector2((colonne * r) + margin, 0);
 
         Grow(parentTransform, preferred + (0.02f * w));
         colonne += pwidth / 100f * W;

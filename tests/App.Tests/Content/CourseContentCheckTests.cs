@@ -64,6 +64,7 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
                 }
 
                 problems.AddRange(Overflows(rows, exceptTitle: false).Select(r => $"{family} mode {mode} sheet {id}: row {r} runs past the right edge of its line"));
+                problems.AddRange(DrawnPastTheEdge(rows, exceptTitle: false).Select(e => $"{family} mode {mode} sheet {id}: {e}"));
             }
 
             // The sheet is the one the button names: its title is the button's label.
@@ -335,6 +336,40 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
         harness.Layout(orientationChanging: false, exceptTitle);
         return harness.Lines.SelectMany(l => l.Children)
             .Count(e => e.ActiveInHierarchy && (e.GetComponent<TextLabel>() is { Text.Length: > 0 } || e.GetComponent<Image>() is { Sprite: not null }));
+    }
+
+    // Every sheet laid out in portrait and in landscape: each text is drawn (glyph by glyph) inside
+    // its box, and the boxes of a line keep apart and clear of the content's edges, which are
+    // inside the screen.
+    private IEnumerable<string> DrawnPastTheEdge(List<DataRow> rows, bool exceptTitle)
+    {
+        foreach (var (width, height, ratio) in new[] { (540, 960, 1f), (960, 540, 0.7f) })
+        {
+            harness = new SheetHarness(width, height);
+            MutualData.orientationRatio = ratio;
+            Drawn(rows, exceptTitle);
+            var (contentMin, contentMax) = harness.Content.Rect.WorldBounds();
+            float clear = 0.004f * (contentMax.X - contentMin.X);
+            foreach (var line in harness.Lines)
+            {
+                float previous = contentMin.X;
+                foreach (var element in line.Children.Where(e => e.ActiveInHierarchy && e.GetComponent<TextLabel>() != null))
+                {
+                    var (min, max) = element.Rect.WorldBounds();
+                    var inked = element.GetComponent<TextLabel>()!.Layout.Glyphs.Where(g => !char.IsWhiteSpace((char)g.Codepoint)).ToList();
+                    float right = inked.Count == 0 ? min.X : inked.Max(g => g.X + g.Advance) + min.X;
+                    if (right > max.X + 0.5f || min.X < previous + clear || max.X > contentMax.X - clear || contentMax.X > width || contentMin.X < 0)
+                    {
+                        yield return $"{element.Name} at {width}x{height}: box {min.X:0.#}–{max.X:0.#}, text to {right:0.#}, in a content {contentMin.X:0.#}–{contentMax.X:0.#}";
+                    }
+
+                    previous = max.X;
+                }
+            }
+        }
+
+        harness = null;
+        MutualData.orientationRatio = 1;
     }
 
     // The line rule of the renderer: a row opens a new line once the current one is more than 90 %

@@ -35,8 +35,12 @@ public sealed class RendererTests : IDisposable
         Assert.Equal("d", Assert.Single(lines[1].Children).GetComponent<TextLabel>()!.Text);
 
         Assert.Equal(-54f, lines[0].Rect.AnchoredPosition.Y, 3);
-        float third = 0.3f * 1080 * 0.98f;
-        Assert.Equal((0.8f * 1080) + (0.01f * third), lines[0].Children[2].Rect.AnchoredPosition.X, 2);
+        // Each text keeps 1 % of the line clear on each side, as a full-width one: «b» ends before «c» starts.
+        var (thirdMin, thirdMax) = lines[0].Children[2].Rect.WorldBounds();
+        Assert.Equal((0.8f * 1080) + 10.8f, thirdMin.X, 2);
+        Assert.Equal((0.3f * 1080) - 21.6f, thirdMax.X - thirdMin.X, 2);
+        Assert.Equal((0.8f * 1080) - 10.8f, lines[0].Children[1].Rect.WorldBounds().Max.X, 2);
+        Assert.Equal(10.8f, lines[0].Children[0].Rect.WorldBounds().Min.X, 2);
         float firstHeight = lines[0].Rect.Height;
         Assert.Equal(-(54f + firstHeight + 21.6f), lines[1].Rect.AnchoredPosition.Y, 2);
         Assert.Equal(1080f, lines[0].Rect.Width);
@@ -112,7 +116,9 @@ public sealed class RendererTests : IDisposable
         Assert.Equal(0.15f * 1080, min.X, 2);
         Assert.Equal(0.85f * 1080, max.X, 2);
         Assert.Equal(0.7f * 1080, sheet.Lines[0].Rect.Width, 2);
-        Assert.Equal(0.5f * 1080 * 0.98f * 0.7f, sheet.Lines[0].Children[1].Rect.Width, 2);
+        // Half the line each, less 1 % of the line on each side; the second ends 1 % short of the content's edge.
+        Assert.Equal(0.7f * 1080 * 0.48f, sheet.Lines[0].Children[1].Rect.Width, 2);
+        Assert.Equal(max.X - (0.007f * 1080), sheet.Lines[0].Children[1].Rect.WorldBounds().Max.X, 2);
     }
 
     [Fact]
