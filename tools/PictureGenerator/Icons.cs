@@ -12,12 +12,15 @@ internal static class Icons
     private static readonly Color Green = Canvas.Hex("289A2F");
     private static readonly Color Red = Canvas.Hex("C53737");
     private static readonly Color Slate = Canvas.Hex("2F3E52");
+    private static readonly Color Mark = Canvas.Hex("0E1420");
 
     public static void Write(Func<string, string> output)
     {
-        Draw(output("images/croix.png"), c => Cross(c, 64, 64, 38, 20, White));
-        Draw(output("images/coeur.png"), c => Heart(c, White));
-        Draw(output("images/cercle.png"), c => c.Ring(64, 64, 50, 33, White));
+        // Verdict tiles of the colour-blind mode: the tile takes the verdict's colour, and its
+        // symbol keeps to the band under the cell's number, which stays readable over the plain tile.
+        Draw(output("images/croix.png"), c => VerdictTile(c, () => Cross(c, 64, 114, 8, 5, Mark)));
+        Draw(output("images/coeur.png"), c => VerdictTile(c, () => Heart(c, 64, 114, 0.22f, Mark)));
+        Draw(output("images/cercle.png"), c => VerdictTile(c, () => c.Ring(64, 114, 11, 6.5f, Mark)));
         foreach (var letter in "ABCD")
         {
             Draw(output($"images/bouton{letter}.png"), c =>
@@ -87,14 +90,23 @@ internal static class Icons
         c.Disc(64, 64, 53, fill);
     }
 
-    private static void Heart(Canvas c, Color color)
+    private static void VerdictTile(Canvas c, Action symbol)
     {
-        // Two lobes and a point whose sides touch the lobes.
-        const float r = 26, ly = 48, lx = 40, rx = 88;
-        c.Disc(lx, ly, r, color);
-        c.Disc(rx, ly, r, color);
-        var tip = new Vector2(64, 112);
-        c.Polygon(color, new Vector2(lx - r * 0.93f, ly + r * 0.38f), new Vector2(64, ly), new Vector2(rx + r * 0.93f, ly + r * 0.38f), tip);
+        c.Rect(0, 0, Size, Size, White);
+        symbol();
+    }
+
+    /// <summary>A heart of about 100 × 90 pixels times <paramref name="scale"/>, centred on (<paramref name="cx"/>, <paramref name="cy"/>).</summary>
+    private static void Heart(Canvas c, float cx, float cy, float scale, Color color)
+    {
+        // Two lobes and a point whose sides touch the lobes, drawn around the heart's middle.
+        Vector2 At(float x, float y) => new(cx + (x - 64) * scale, cy + (y - 67) * scale);
+        float r = 26 * scale;
+        var left = At(40, 48);
+        var right = At(88, 48);
+        c.Disc(left.X, left.Y, r, color);
+        c.Disc(right.X, right.Y, r, color);
+        c.Polygon(color, At(40 - 26 * 0.93f, 48 + 26 * 0.38f), At(64, 48), At(88 + 26 * 0.93f, 48 + 26 * 0.38f), At(64, 112));
     }
 
     private static void Stopwatch(Canvas c)

@@ -272,15 +272,72 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Fact]
-    public void In_colour_blind_mode_the_verdict_cells_carry_their_symbols()
+    public void In_colour_blind_mode_the_verdict_cells_carry_their_symbols_clear_of_their_numbers()
     {
         Engine.Storage.PreferenceStore.Default.SetInt("colorBlindMode", 1);
-        quiz.OpenSimple(exam: true, 3);
-        quiz.Answer("A");
-        quiz.Answer("B");
-        quiz.Answer("A");
+        quiz.OpenSimple(exam: true, 18);
+        for (int i = 0; i < 18; i++)
+        {
+            quiz.Answer(i % 3 == 1 ? "B" : "A");
+        }
+
         quiz.RunUntilReplayEnds();
 
-        Assert.Equal(["cercle", "croix", "cercle"], Enumerable.Range(0, 3).Select(i => Path.GetFileNameWithoutExtension(quiz.Results.Cell(i)!.Sprite!.Name)));
+        var symbols = Enumerable.Range(0, 18).Select(i => Path.GetFileNameWithoutExtension(quiz.Results.Cell(i)!.Sprite!.Name)).ToList();
+        Assert.Equal(Enumerable.Range(0, 18).Select(i => i % 3 == 1 ? "croix" : "cercle"), symbols);
+
+        // Under every stroke of the number the symbol's picture is the plain tile, which takes the
+        // verdict's colour; the symbol itself lies elsewhere on it. The heart of a second chance
+        // is checked on the same cells.
+        var heart = Engine.Platform.Resources.LoadSprite("images/coeur")!;
+        var problems = new List<string>();
+        for (int i = 0; i < 18; i++)
+        {
+            var cell = quiz.Results.Cell(i)!;
+            foreach (var sprite in new[] { cell.Sprite!, heart })
+            {
+                var ink = NumberInk(cell, sprite).ToList();
+                Assert.NotEmpty(ink);
+                if (ink.Any(p => !PlainTile(sprite.GetPixel(p.X, p.Y))))
+                {
+                    problems.Add($"cell {i + 1}: the {Path.GetFileNameWithoutExtension(sprite.Name)} runs under its number {ink.Min(p => p.Y)}..{ink.Max(p => p.Y)} x {ink.Min(p => p.X)}..{ink.Max(p => p.X)}");
+                }
+
+                bool hasSymbol = Enumerable.Range(0, sprite.Height).Any(y => Enumerable.Range(0, sprite.Width).Any(x => !PlainTile(sprite.GetPixel(x, y))));
+                Assert.True(hasSymbol, $"{sprite.Name} shows no symbol");
+            }
+        }
+
+        Assert.Empty(problems);
+    }
+
+    private static bool PlainTile(Color c) => c.A > 0.99f && c.R > 0.99f && c.G > 0.99f && c.B > 0.99f;
+
+    /// <summary>The pixels of <paramref name="sprite"/>, stretched over the cell, that lie under the inked boxes of the cell's number glyphs.</summary>
+    private static IEnumerable<(int X, int Y)> NumberInk(Image cell, Sprite sprite)
+    {
+        var number = cell.Object.Children[0];
+        var label = number.GetComponent<TextLabel>()!;
+        var (cellMin, cellMax) = cell.Object.Rect.WorldBounds();
+        var rect = number.Rect;
+        foreach (var glyph in label.Layout.Glyphs)
+        {
+            var metrics = glyph.Font.Glyph(glyph.Codepoint);
+            float scale = glyph.Font.DrawSize(glyph.Size) / glyph.Font.BaseSize;
+            float left = glyph.X + (metrics.OffsetX * scale), top = glyph.Top + (metrics.OffsetY * scale);
+            var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(rect.LocalMin.X + left, rect.LocalMax.Y - top), rect.WorldMatrix);
+            var b = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(rect.LocalMin.X + left + (metrics.Width * scale), rect.LocalMax.Y - top - (metrics.Height * scale)), rect.WorldMatrix);
+            int x0 = (int)((Math.Min(a.X, b.X) - cellMin.X) / (cellMax.X - cellMin.X) * sprite.Width);
+            int x1 = (int)((Math.Max(a.X, b.X) - cellMin.X) / (cellMax.X - cellMin.X) * sprite.Width);
+            int y0 = (int)((cellMax.Y - Math.Max(a.Y, b.Y)) / (cellMax.Y - cellMin.Y) * sprite.Height);
+            int y1 = (int)((cellMax.Y - Math.Min(a.Y, b.Y)) / (cellMax.Y - cellMin.Y) * sprite.Height);
+            for (int y = Math.Max(0, y0); y <= Math.Min(sprite.Height - 1, y1); y++)
+            {
+                for (int x = Math.Max(0, x0); x <= Math.Min(sprite.Width - 1, x1); x++)
+                {
+                    yield return (x, y);
+                }
+            }
+        }
     }
 }
