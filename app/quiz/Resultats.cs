@@ -190,16 +190,25 @@ public sealed class Resultats : SceneComponent
         }
 
         var official = NotationAiprQuiz.In(Object);
+        Color Verdict(DataRow row) => official != null && NotationAipr.AnswerOf(row) == AiprAnswer.JeNeSaisPas ? NotationAiprQuiz.DontKnowColor
+            : !QCM.AsBool(row["ReponseCorrecte"]) ? MutualData.red
+            : QCM.AsBool(row["SecondeChance"]) ? MutualData.orange
+            : MutualData.green;
+
+        // The question on screen when the test was left is not replayed; its cell must not keep
+        // the colour of the current question. Never validated, it is not judged (grey), unless
+        // the test reached its last row, which then counts it as an error.
+        if (currentRowIndex < table.Rows.Count)
+        {
+            var left = table[currentRowIndex];
+            FadeCell(currentRowIndex, left["ReponseCorrecte"] != null ? Verdict(left) : everyRowAsked ? MutualData.red : Grey, 0.5f);
+        }
+
         for (int n = 0; n < currentRowIndex; n++)
         {
             int r = MutualData.currentRowIndexQCM;
-            var row = table[r];
-            var verdict = official != null && NotationAipr.AnswerOf(row) == AiprAnswer.JeNeSaisPas ? NotationAiprQuiz.DontKnowColor
-                : !QCM.AsBool(row["ReponseCorrecte"]) ? MutualData.red
-                : QCM.AsBool(row["SecondeChance"]) ? MutualData.orange
-                : MutualData.green;
             Quiz.FnShowQuestion(r);
-            FadeCell(r, verdict, 0.5f);
+            FadeCell(r, Verdict(table[r]), 0.5f);
             yield return StartTask(FnMovePanelRModel2("left", 1, 0.3f));
             MutualData.currentRowIndexQCM--;
         }

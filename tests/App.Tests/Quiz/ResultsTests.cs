@@ -198,6 +198,47 @@ public sealed class ResultsTests : IDisposable
         Assert.False(quiz.Host.Find("ActionsFin").ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(true, "A", "")]
+    [InlineData(true, "AC", "A")]
+    [InlineData(false, "A", "")]
+    [InlineData(false, "ACD", "C")]
+    public void A_test_left_on_a_question_never_validated_scores_it_neither_way_and_leaves_its_cell_unjudged(bool exam, string rights, string ticked)
+    {
+        quiz.Open(exam, QuizHarness.Row(1, "A"), QuizHarness.Row(2, rights), QuizHarness.Row(3, "A"));
+        if (exam)
+        {
+            quiz.Answer("B");
+            foreach (char letter in ticked)
+            {
+                quiz.Host.Press(Engine.Input.Key.A + (letter - 'A'));
+            }
+        }
+        else
+        {
+            quiz.Tap('B');
+            foreach (char letter in ticked)
+            {
+                quiz.Tap(letter);
+            }
+        }
+
+        Assert.Equal("2", quiz.Shown);
+        quiz.Host.Press(Engine.Input.Key.Escape);
+        Assert.Single(AlertDialog.OpenDialogs(quiz.Host.Game)).Press(1);
+        quiz.RunUntilReplayEnds();
+
+        // Shown, it was asked; never validated, it is neither right nor a mistake to redo.
+        Assert.Equal("0 bonne réponse sur 2 posées — test arrêté avant la fin", quiz.Host.Find("Score").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(0, MutualData.compteurReponsesCorrectes);
+        Assert.Equal([false, null, null], QuizHarness.Table.Rows.Select(r => r["ReponseCorrecte"]));
+        Assert.Equal([1], Resultats.MissedIds());
+        Assert.Equal([MutualData.red, Resultats.Grey, Resultats.Grey], Enumerable.Range(0, 3).Select(quiz.CellColor));
+        Assert.All(Enumerable.Range(1, 3), id => Assert.Equal((0, 0), QuizHarness.Stats(id)));
+        Assert.Empty(PersistentDataManager.LocalCopyOfData.stats1);
+        Assert.Empty(PersistentDataManager.LocalCopyOfData.stats2);
+    }
+
     [Fact]
     public void A_new_screen_size_lays_the_cells_out_again()
     {
