@@ -39,26 +39,24 @@ public sealed class AnswerLayoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(960, 540)]
-    public void In_a_correction_the_check_mark_stays_clear_of_the_longest_answers_and_the_band_of_the_score(int width, int height)
+    [InlineData(540, 960, "QCMCode")]
+    [InlineData(960, 540, "QCMCode")]
+    [InlineData(540, 960, "QCMEntrainementCode")]
+    [InlineData(960, 540, "QCMEntrainementCode")]
+    public void In_a_correction_the_check_mark_stays_clear_of_every_answer_and_the_band_of_the_score(int width, int height, string scene)
     {
         quiz.Host.Game.SetScreenSize(new Vector2(width, height));
-        // The longest answers, and every question with a picture, which leaves its answers the least room.
-        var longest = Shipped.OrderByDescending(r => r[3].Length + r[4].Length + r[5].Length + r[6].Length).Take(4)
-            .Concat(Shipped.Where(r => r[11] != "0"))
-            .DistinctBy(r => r[0]).ToList();
-        quiz.Open(exam: true, [.. longest]);
-        for (int i = 0; i < longest.Count; i++)
-        {
-            quiz.Answer("ABCD");
-        }
+        var rows = Shipped;
+        quiz.OpenScene(scene, scene == App.Screens.QuizScreen.ExamName, [.. rows]);
 
+        // Left at once: every question is then reviewed with its right answers in bold, marked.
+        quiz.Host.Press(Engine.Input.Key.Escape);
+        Assert.Single(AlertDialog.OpenDialogs(quiz.Host.Game)).Press(1);
         quiz.RunUntilReplayEnds();
         var problems = new List<string>();
-        for (int i = 0; i < longest.Count; i++)
+        for (int i = 0; i < rows.Count; i++)
         {
-            quiz.Host.Tap(quiz.Results.Cell(i)!.Object);
+            quiz.Results.LoadResultPageWithFade(i + 1);
             quiz.Host.RunFrames(1);
             var shownChecks = Rows().Where(r => r.Find("Lettre/Check") is { ActiveSelf: true }).ToList();
             if (shownChecks.Count == 0)
@@ -68,9 +66,9 @@ public sealed class AnswerLayoutTests : IDisposable
 
             foreach (var row in shownChecks)
             {
-                if (Overlap(Bounds(row.Find("Lettre/Check")!), TextBounds(row.GetChild(1))))
+                if (!row.GetChild(1).GetComponent<TextLabel>()!.Bold || Overlap(Bounds(row.Find("Lettre/Check")!), TextBounds(row.GetChild(1))))
                 {
-                    problems.Add($"{quiz.Shown} {row.Name}: the check mark covers the text");
+                    problems.Add($"{quiz.Shown} {row.Name}: the check mark covers the text, or the right answer is not in bold");
                 }
             }
 
