@@ -15,8 +15,8 @@ public sealed class Instructions : SceneComponent
 {
     public const string LabelOn = "Mode daltonien (symboles) <b> √</b>";
     public const string LabelOff = "Mode daltonien (symboles) <b> ☐</b>";
-    public const string ShuffleLabelOn = "Mélanger l'ordre des réponses <b> √</b>";
-    public const string ShuffleLabelOff = "Mélanger l'ordre des réponses <b> ☐</b>";
+    public const string ShuffleLabelOn = "Mélanger l’ordre des réponses <b> √</b>";
+    public const string ShuffleLabelOff = "Mélanger l’ordre des réponses <b> ☐</b>";
 
     public TextLabel? refInstructions { get; set; }
 

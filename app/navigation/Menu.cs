@@ -28,6 +28,9 @@ public sealed partial class Menu : SceneComponent
     /// <summary>Top of the icon's stage, as a share of the screen height, when no families' row lies above it.</summary>
     public const float StageTop = 0.84f;
 
+    /// <summary>Width ÷ height of the icon's frame until the layers' picture gives its own.</summary>
+    public const float StageAspect = 1080f / 600f;
+
     public ScrollSnap? refViewPager { get; set; }
 
     public SceneObject? refButton1Page1 { get; set; }
@@ -73,6 +76,9 @@ public sealed partial class Menu : SceneComponent
     public Image? refImageDevant { get; set; }
 
     public Image? refImageDerriere { get; set; }
+
+    /// <summary>The frame of the layers' shape that holds the layers and the icon.</summary>
+    public AspectFitter? refCadre { get; set; }
 
     public Animator? IconeAnimator { get; set; }
 
@@ -521,7 +527,8 @@ public sealed partial class Menu : SceneComponent
     /// <summary>
     /// The home picture is a portrait backdrop: in a window wider than high it would only show
     /// as a narrow box behind the header and the banner, so it is left out there and the home
-    /// colour stands for it. The stage of the icon keeps below the families' row when it shows.
+    /// colour stands for it. The stage of the icon keeps below the families' row when it shows, and
+    /// its frame keeps the layers' shape.
     /// </summary>
     private void FitPictures()
     {
@@ -531,10 +538,16 @@ public sealed partial class Menu : SceneComponent
             refImageStatique.Object.SetActive(screen.Y >= screen.X);
         }
 
-        if (refImageDerriere?.Object.Parent is { } stage)
+        if (refCadre?.Object.Parent is { } stage)
         {
             float top = refFamilles is { ActiveSelf: true } row ? row.Rect.AnchorMin.Y - 0.005f : StageTop;
             stage.Rect.AnchorMax = new Vector2(stage.Rect.AnchorMax.X, top);
+            if (refImageDerriere?.Sprite is { Width: > 0, Height: > 0 } layers)
+            {
+                refCadre.AspectRatio = layers.Width / (float)layers.Height;
+            }
+
+            refCadre.Fit();
         }
     }
 

@@ -87,17 +87,24 @@ public static class MenuScreen
 
     private static void BuildIllustration(SceneObject root, Menu menu)
     {
-        // The icon drives in between the layer behind it and the layer in front of it, from
-        // beyond the left edge of any window.
+        // The layers and the icon share one frame of the layers' shape, so that the icon keeps
+        // its size and its place on the ground whatever the window's shape. The icon drives in
+        // between the layer behind it and the layer in front of it, from beyond the left edge of
+        // any window.
         var stage = ScreenKit.Place(root.CreateChild("Scene"), new Vector2(0, 0.49f), new Vector2(1, Menu.StageTop));
-        var behind = ScreenKit.Place(stage.CreateChild("ImageDerriere"), new Vector2(0, 0), new Vector2(1, 1)).AddComponent<Image>();
+        var frame = stage.CreateChild("Cadre");
+        var fitter = frame.AddComponent<AspectFitter>();
+        fitter.Mode = AspectMode.FitInParent;
+        fitter.AspectRatio = Menu.StageAspect;
+        menu.refCadre = fitter;
+
+        var behind = ScreenKit.Place(frame.CreateChild("ImageDerriere"), new Vector2(0, 0), new Vector2(1, 1)).AddComponent<Image>();
         behind.PreserveAspect = true;
         behind.ReceivesTouches = false;
         menu.refImageDerriere = behind;
 
-        var icon = stage.CreateChild("Icone");
-        icon.Rect.AnchorMin = icon.Rect.AnchorMax = new Vector2(0.5f, 0.42f);
-        icon.Rect.SizeDelta = new Vector2(190, 190);
+        // 190 px of a 540 by 300 frame, as the portrait window first showed it.
+        var icon = ScreenKit.Place(frame.CreateChild("Icone"), new Vector2(0.324f, 0.103f), new Vector2(0.676f, 0.737f));
         var animated = icon.AddComponent<Image>();
         animated.PreserveAspect = true;
         animated.ReceivesTouches = false;
@@ -107,7 +114,7 @@ public static class MenuScreen
             .AddPosition("", (0, new Vector2(-1400, 0)), (EntreeLength * 0.4f, new Vector2(-330, 0)), (EntreeLength * 0.8f, new Vector2(12, 0)), (EntreeLength, Vector2.Zero)));
         menu.IconeAnimator = animator;
 
-        var front = ScreenKit.Place(stage.CreateChild("ImageDevant"), new Vector2(0, 0), new Vector2(1, 1)).AddComponent<Image>();
+        var front = ScreenKit.Place(frame.CreateChild("ImageDevant"), new Vector2(0, 0), new Vector2(1, 1)).AddComponent<Image>();
         front.PreserveAspect = true;
         front.ReceivesTouches = false;
         menu.refImageDevant = front;

@@ -102,6 +102,8 @@ public sealed class MenuTests : IDisposable
         host = MenuScene.Open(["r489", "r486", "aiprc"]);
         var backdrop = host.Find("ImageStatique");
         var stage = host.Find("Scene");
+        var frame = host.Find("Cadre");
+        var icon = host.Find("Icone");
         var switchRow = host.Find("Familles");
 
         // Portrait, landscape, and back: the window is resized both ways.
@@ -113,6 +115,15 @@ public sealed class MenuTests : IDisposable
             Assert.Equal(portrait, backdrop.ActiveInHierarchy);
             Assert.True(switchRow.ActiveInHierarchy);
             Assert.True(stage.Rect.WorldBounds().Max.Y <= switchRow.Rect.WorldBounds().Min.Y, $"{width}x{height}: the stage runs under the family switch");
+
+            // The icon is drawn to the layers' scale, standing on their ground: the same share of
+            // a frame that keeps the layers' shape (it was a fixed 190 px over a shrunken stage).
+            var (frameMin, frameMax) = frame.Rect.WorldBounds();
+            var (iconMin, iconMax) = icon.Rect.WorldBounds();
+            var frameSize = frameMax - frameMin;
+            Assert.Equal(1080f / 600f, frameSize.X / frameSize.Y, 2);
+            Assert.Equal(190f / 540f, (iconMax.X - iconMin.X) / frameSize.X, 2);
+            Assert.Equal(0.103f, (iconMin.Y - frameMin.Y) / frameSize.Y, 2);
         }
     }
 
