@@ -217,6 +217,50 @@ public static class ListToPanelView
         return element;
     }
 
+    /// <summary>
+    /// After a text of a laid-out sheet changed (a word revealed), its line takes the height its
+    /// elements now need and the lines below move by the difference, so that the text grows
+    /// downwards: what is above stays where it was and the gaps between lines are kept.
+    /// </summary>
+    public static void Regrow(SceneObject element)
+    {
+        if (element.Parent is not { } line || line.Parent is not { } content)
+        {
+            return;
+        }
+
+        element.GetComponent<PreferredHeightFitter>()?.Fit();
+        float height = 0;
+        foreach (var child in line.Children)
+        {
+            if (child.ActiveSelf)
+            {
+                // As laid out: a text's height with its margin, a picture's unscaled height.
+                height = Math.Max(height, child.GetComponent<PreferredHeightFitter>() != null ? child.Rect.Height + (0.02f * child.Rect.Width) : child.Rect.SizeDelta.Y);
+            }
+        }
+
+        float delta = height - line.Rect.SizeDelta.Y;
+        if (Math.Abs(delta) < 0.01f)
+        {
+            return;
+        }
+
+        line.Rect.SizeDelta = new Vector2(line.Rect.SizeDelta.X, height);
+        bool below = false;
+        foreach (var other in content.Children)
+        {
+            if (below)
+            {
+                other.Rect.AnchoredPosition -= new Vector2(0, delta);
+            }
+
+            below |= other == line;
+        }
+
+        content.Rect.SizeDelta += new Vector2(0, delta);
+    }
+
     /// <summary>Opens the video of a touched picture: a local or bundled file plays in the video panel over the sheet; a web link opens in the browser.</summary>
     public static SceneObject AttributeVideoLink(LayoutRect rect, SceneObject refVideoPanel, string link)
     {

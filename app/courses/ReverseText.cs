@@ -27,6 +27,7 @@ public sealed class ReverseText : SceneComponent
 
         text = string.Concat(text.AsSpan(0, at), Revealed, text.AsSpan(at + Hidden.Length));
         text1.Text = text;
+        ListToPanelView.Regrow(text1.Object);
         Store(id, text);
     }
 

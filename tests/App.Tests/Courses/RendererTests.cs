@@ -200,6 +200,35 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void A_revealed_word_that_lengthens_its_text_pushes_the_lines_below_down_and_leaves_those_above_in_place()
+    {
+        MutualData.ModeDeJeu = 1;
+        AppStyles.Load();
+        // Revealed words are bold: a long hidden run takes more lines once shown.
+        string hidden = string.Join(' ', Enumerable.Repeat("autorisation", 40));
+        sheet.Render(
+            SheetHarness.Row("Titre de la fiche", width: 100, top: 2),
+            SheetHarness.Row($"Il faut une <style=\"mr\">{hidden}</style>.", width: 100, top: 2),
+            SheetHarness.Row("La suite du texte.", width: 100, top: 2));
+        var lines = sheet.Lines;
+        var text = lines[1].Children[0];
+        float Top(Engine.Scenes.SceneObject o) => o.Rect.WorldBounds().Max.Y;
+        float Bottom(Engine.Scenes.SceneObject o) => o.Rect.WorldBounds().Min.Y;
+        var (titleTop, textTop, gap, textHeight, contentHeight) = (Top(lines[0]), Top(text), Bottom(lines[1]) - Top(lines[2]), text.Rect.Height, sheet.Content.Rect.Height);
+
+        sheet.Host.Tap(text);
+        sheet.Host.RunFrames(1);
+
+        float grown = text.Rect.Height - textHeight;
+        Assert.True(grown > 1, "the revealed text did not take more lines");
+        Assert.Equal(titleTop, Top(lines[0]), 2);
+        Assert.Equal(textTop, Top(text), 2);
+        Assert.True(Bottom(text) >= Bottom(lines[1]) - 0.01f, "the text runs out of its line");
+        Assert.Equal(gap, Bottom(lines[1]) - Top(lines[2]), 2);
+        Assert.Equal(contentHeight + grown, sheet.Content.Rect.Height, 2);
+    }
+
+    [Fact]
     public void A_random_row_pre_marks_exactly_one_hidden_word_each_reading_and_a_new_layout_draws_nothing()
     {
         MutualData.ModeDeJeu = 1;
