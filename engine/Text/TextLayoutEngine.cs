@@ -3,11 +3,18 @@ namespace Engine.Text;
 /// <summary>
 /// Lays runs of text out in a box: word wrap at spaces (a word longer than the box is broken
 /// between characters), explicit line breaks, line heights from the fonts of each line, the
-/// horizontal and vertical alignments, justification (every line but a paragraph's last),
-/// highlights, and truncation. Runs in linear time in the length of the text.
+/// horizontal and vertical alignments, justification (every line but a paragraph's last, and
+/// but a line whose spaces would widen too much), highlights, and truncation. Runs in linear
+/// time in the length of the text.
 /// </summary>
 public static class TextLayoutEngine
 {
+    /// <summary>
+    /// How much the spaces of a justified line may widen, as a share of their own width; a line
+    /// that would need more (a narrow box, a long word sent to the next line) is left ragged.
+    /// </summary>
+    public const float MaxJustifiedStretch = 1f;
+
     /// <summary>Slack in pixels when comparing widths, so that a text measured at its own width fits it.</summary>
     private const float Epsilon = 0.01f;
 
@@ -305,12 +312,17 @@ public static class TextLayoutEngine
             if (settings.Alignment == HorizontalAlignment.Justified && !l.Paragraph && extra > 0)
             {
                 int spaces = 0;
+                float natural = 0;
                 for (int j = l.First; j < lastInk; j++)
                 {
-                    spaces += glyphs[j].IsSpace ? 1 : 0;
+                    if (glyphs[j].IsSpace)
+                    {
+                        spaces++;
+                        natural += glyphs[j].Advance;
+                    }
                 }
 
-                perSpace = spaces > 0 ? extra / spaces : 0;
+                perSpace = spaces > 0 && extra <= natural * MaxJustifiedStretch ? extra / spaces : 0;
             }
 
             float baseline = offsetY + tops[i] + l.Ascent;

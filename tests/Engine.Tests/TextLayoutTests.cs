@@ -119,8 +119,9 @@ public class TextLayoutTests
     [Fact]
     public void Justified_lines_reach_both_edges_except_a_paragraphs_last()
     {
-        string text = "un deux trois quatre cinq six sept huit neuf dix";
-        float box = Width("un deux trois quatre") + 3;
+        // Lines of equal words, so that each one's spaces widen by little.
+        string text = string.Join(' ', Enumerable.Repeat("mot", 8));
+        float box = Width("mot mot mot") + 3;
         var layout = Lay(text, new TextLayoutSettings(box, 1000, true, HorizontalAlignment.Justified));
 
         Assert.True(layout.Lines.Count >= 3);
@@ -139,6 +140,26 @@ public class TextLayoutTests
                 Assert.Equal(Width(layout.LineText(i).TrimEnd(' ')), right, 2);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(1.8f, true)]
+    [InlineData(2.2f, false)]
+    [InlineData(4f, false)]
+    public void A_justified_line_whose_spaces_would_more_than_double_is_left_ragged(float spacesOver, bool justified)
+    {
+        // Two spaces on the first line; the long word cannot join it, whatever room is left.
+        string text = "un deux trois anticonstitutionnellement";
+        float natural = Width("un deux trois");
+        float box = natural + (spacesOver * Width(" "));
+        var layout = Lay(text, new TextLayoutSettings(box, 1000, true, HorizontalAlignment.Justified));
+
+        Assert.Equal("un deux trois", Lines(layout)[0]);
+        var first = layout.Lines[0];
+        var ink = Enumerable.Range(first.FirstGlyph, first.GlyphCount).Select(j => layout.Glyphs[j]).Where(g => !g.IsSpace).ToList();
+        Assert.Equal(0, ink[0].X, 2);
+        Assert.Equal(justified ? box : natural, ink[^1].X + ink[^1].Advance, 2);
     }
 
     [Fact]
