@@ -18,7 +18,16 @@ internal sealed unsafe class UiAtlas
     /// <summary>Pictures up to this size in both directions go into the atlas; larger ones get their own texture.</summary>
     public const int MaxPicture = 256;
 
-    private const int PageSize = 2048;
+    private const int PageWidth = 2048;
+
+    /// <summary>
+    /// Half as high as wide: the faces and pictures of a whole session (menu, tests, course
+    /// sheets) fill under 600 rows, and the graphics driver's first touch of a page's memory
+    /// took about 10 ms of the first frame at 2048 rows.
+    /// </summary>
+    private const int PageHeight = 1024;
+
+    private static readonly Vector2 PageScale = new(PageWidth, PageHeight);
 
     /// <summary>Transparent border around each glyph, so that filtering never picks up a neighbour.</summary>
     private const int Padding = 1;
@@ -39,7 +48,7 @@ internal sealed unsafe class UiAtlas
                 AddPage();
             }
 
-            return (pages[0].Texture.Id, new Vector2(2f / PageSize, 2f / PageSize));
+            return (pages[0].Texture.Id, new Vector2(2f / PageWidth, 2f / PageHeight));
         }
     }
 
@@ -94,7 +103,7 @@ internal sealed unsafe class UiAtlas
             RL.UpdateTextureRec(page.Texture, new Rectangle(x, y, bw, bh), p);
         }
 
-        return (page.Texture.Id, new Vector2(x + Padding, y + Padding) / PageSize, new Vector2(x + Padding + w, y + Padding + h) / PageSize);
+        return (page.Texture.Id, new Vector2(x + Padding, y + Padding) / PageScale, new Vector2(x + Padding + w, y + Padding + h) / PageScale);
     }
 
     /// <summary>Frees the textures (before the window closes) and forgets the faces' glyphs.</summary>
@@ -152,10 +161,10 @@ internal sealed unsafe class UiAtlas
                 glyph.OffsetY - Padding,
                 w,
                 h,
-                x / (float)PageSize,
-                y / (float)PageSize,
-                (x + w) / (float)PageSize,
-                (y + h) / (float)PageSize);
+                x / (float)PageWidth,
+                y / (float)PageHeight,
+                (x + w) / (float)PageWidth,
+                (y + h) / (float)PageHeight);
         }
 
         Upload(segmentPage, segmentY, segment);
@@ -169,14 +178,14 @@ internal sealed unsafe class UiAtlas
     private (Page Page, int X, int Y) Reserve(int w, int h)
     {
         var page = pages[^1];
-        if (page.X + w > PageSize)
+        if (page.X + w > PageWidth)
         {
             page.X = 0;
             page.Y += page.Shelf;
             page.Shelf = 0;
         }
 
-        if (page.Y + h > PageSize)
+        if (page.Y + h > PageHeight)
         {
             page = AddPage();
         }
@@ -266,9 +275,9 @@ internal sealed unsafe class UiAtlas
         // first frame's drawing).
         page.Texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = PageSize,
-            Height = PageSize,
+            Id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageWidth,
+            Height = PageHeight,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
