@@ -69,11 +69,12 @@ internal static class Program
 
         // The save file's key takes tens of milliseconds to derive, and reading the settings that
         // give its password more: both are done on a worker thread while the window opens. So is
-        // the first read of the texts, whose JSON reader costs as much on its first use, and the
-        // decoding of the menu's pictures.
+        // the first read of the texts, whose JSON reader costs as much on its first use, the
+        // decoding of the menu's pictures and the loading of the database library.
         _ = Task.Run(() => App.Data.PersistentDataManager.CurrentFile().DeriveKeyInBackground());
         Localisation.PreloadInBackground();
         _ = Menu.PreloadPictures(AppKey);
+        App.Db.SqliteDatabase.LoadLibraryInBackground();
 
         var scenes = SceneCatalog.Create();
         if (options.Scene != null)
