@@ -74,7 +74,10 @@ internal static class Program
         _ = Task.Run(() => App.Data.PersistentDataManager.CurrentFile().DeriveKeyInBackground());
         Localisation.PreloadInBackground();
         _ = Menu.PreloadPictures(AppKey);
-        App.Db.SqliteDatabase.LoadLibraryInBackground();
+
+        // The database class's static constructor loads the SQLite library: it runs on a worker
+        // (any use of the class on this thread would run it here first).
+        ThreadPool.QueueUserWorkItem(_ => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(App.Db.SqliteDatabase).TypeHandle));
 
         var scenes = SceneCatalog.Create();
         if (options.Scene != null)

@@ -28,13 +28,6 @@ public sealed class SqliteDatabase
     static SqliteDatabase() => Batteries_V2.Init();
 
     /// <summary>
-    /// Loads the SQLite library on a worker, as the first database of the run would on the
-    /// frame thread (the library's loading and setup cost milliseconds of the start-up there).
-    /// </summary>
-    public static void LoadLibraryInBackground() =>
-        ThreadPool.QueueUserWorkItem(_ => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SqliteDatabase).TypeHandle));
-
-    /// <summary>
     /// Installs the working copy of <paramref name="dbName"/> (a bare file name) when it is
     /// missing. An existing copy is checked once per run; a damaged one is kept aside and
     /// replaced by the shipped copy (<see cref="WorkingCopyCheck"/>).
