@@ -28,14 +28,12 @@ internal static unsafe class GlfwAccess
     private static delegate* unmanaged<double, void> waitEventsTimeout;
     private static delegate* unmanaged<IntPtr, void> raylibRefresh;
     private static bool refreshAsked;
+    private static Task<bool>? earlyStart;
     private static float wheel;
 
     // The library file is read once for every function used.
     private static readonly Lazy<Dictionary<string, IntPtr>?> Symbols = new(() =>
         Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea", "glfwWaitEventsTimeout", "glfwSetWindowRefreshCallback"));
-
-    /// <summary>Starts reading the library file on a worker; the first use of the functions waits for it.</summary>
-    public static void ResolveInBackground() => ThreadPool.QueueUserWorkItem(_ => _ = Symbols.Value);
 
     /// <summary>True once the hooks are in place for the open window.</summary>
     public static bool Available { get; private set; }
@@ -71,6 +69,30 @@ internal static unsafe class GlfwAccess
     /// raylib must be trusted.
     /// </summary>
     public static bool StartWindowLibrary()
+    {
+        // Waiting for a start begun earlier takes no longer than starting here would.
+        var early = earlyStart;
+        earlyStart = null;
+        return early != null ? early.GetAwaiter().GetResult() : Start();
+    }
+
+    /// <summary>
+    /// Begins <see cref="StartWindowLibrary"/>'s work on a worker (reading the library file,
+    /// then the library's start, which connects to the display and loads its extensions: tens
+    /// of milliseconds), so that the program's own start-up overlaps it; the next
+    /// <see cref="StartWindowLibrary"/> takes its answer. On Linux only, where the library
+    /// makes the display connection safe for use from several threads as it starts; elsewhere
+    /// it starts on the main thread, as those systems require.
+    /// </summary>
+    public static void StartInBackground()
+    {
+        if (OperatingSystem.IsLinux() && earlyStart == null && DisplayProbe.CanOpenWindow())
+        {
+            earlyStart = Task.Run(Start);
+        }
+    }
+
+    private static bool Start()
     {
         var symbols = Symbols.Value;
         return symbols == null || ((delegate* unmanaged<int>)symbols["glfwInit"])() != 0;

@@ -58,13 +58,14 @@ public sealed class RaylibHost
 
     /// <summary>
     /// Starts, on workers, what opening the window needs first: the default fonts and the
-    /// window library's own functions (read from the library file). A program calls it as it
-    /// starts, so that its own start-up work overlaps them; <see cref="Run"/> does it otherwise.
+    /// window library (its functions read from the library file, then its start). A program
+    /// calls it as it starts, on its main thread, so that its own start-up work overlaps them;
+    /// <see cref="Run"/> does it otherwise.
     /// </summary>
     public static void PrepareInBackground()
     {
         FontLibrary.LoadDefaultsInBackground();
-        GlfwAccess.ResolveInBackground();
+        GlfwAccess.StartInBackground();
     }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs frames until the window closes or the app quits.</summary>
