@@ -156,6 +156,7 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
                 }
 
                 problems.AddRange(Overflows(rows, exceptTitle: true).Select(r => $"{where}: row {r} runs past the right edge of its line"));
+                problems.AddRange(DrawnPastTheEdge(rows, exceptTitle: true, drill: true).Select(e => $"{where}: {e}"));
                 if (!rows.Skip(headings).Any(Shows) || Drawn(rows, exceptTitle: true) == 0)
                 {
                     problems.Add($"{where}: « {question} » has no answer");
@@ -341,9 +342,11 @@ public sealed class CourseContentCheckTests : IClassFixture<CourseContentCheckTe
     // Every sheet laid out in portrait and in landscape: each text is drawn (glyph by glyph) inside
     // its box, and the boxes of a line keep apart and clear of the content's edges, which are
     // inside the screen.
-    private IEnumerable<string> DrawnPastTheEdge(List<DataRow> rows, bool exceptTitle)
+    private IEnumerable<string> DrawnPastTheEdge(List<DataRow> rows, bool exceptTitle, bool drill = false)
     {
-        foreach (var (width, height, ratio) in new[] { (540, 960, 1f), (960, 540, 0.7f) })
+        // The sheet panel takes the whole width in portrait and seven tenths in landscape; the oral drill nine tenths in both.
+        var screens = drill ? new[] { (540, 960, 0.9f), (960, 540, 0.9f) } : [(540, 960, 1f), (960, 540, 0.7f)];
+        foreach (var (width, height, ratio) in screens)
         {
             harness = new SheetHarness(width, height);
             MutualData.orientationRatio = ratio;
