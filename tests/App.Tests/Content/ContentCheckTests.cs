@@ -11,7 +11,7 @@ public class ContentCheckTests(ITestOutputHelper output)
     private const int QuestionColumns = 21;
     private const int CourseColumns = 25;
 
-    private static readonly Regex NumberThenUnit = new(@"\d (jours?|mois|ans?|heures?|h|minutes?|min|secondes?|m²|m³|m/s|m|mètres?|cm|mm|km/h|km|kg|t|tonnes?|litres?|g/L|kV|V|volts?|%|°|degrés|€|daN|kN|bars?)(?![\w²³/])");
+    private static readonly Regex NumberThenUnit = new(@"\d(er)? (jours?|mois|ans?|heures?|h|minutes?|min|secondes?|m²|m³|m/s|m|mètres?|cm|mm|km/h|km|kg|t|tonnes?|litres?|g/L|kV|V|volts?|%|°|degrés|€|daN|kN|bars?|janvier|février|mars|avril|mai|juin|juillet|août|septembre|octobre|novembre|décembre)(?![\w²³/])");
 
     [Fact]
     public void Every_question_row_is_complete_and_has_a_right_answer_and_an_explanation()
@@ -309,7 +309,7 @@ public class ContentCheckTests(ITestOutputHelper output)
         string shown = Regex.Replace(text, "<style=\"mr\">.*?</style>", "");
         if (NumberThenUnit.Match(shown) is { Success: true } unit)
         {
-            problems.Add($"{where}: a plain space in « {unit.Value} » lets a line break between the number and its unit (use a no-break space)");
+            problems.Add($"{where}: a plain space in « {unit.Value} » lets a line break between the number and its unit or month (use a no-break space)");
         }
     }
 }
