@@ -31,9 +31,12 @@ internal static unsafe class GlfwAccess
     private static Task<bool>? earlyStart;
     private static float wheel;
 
-    // The library file is read once for every function used.
-    private static readonly Lazy<Dictionary<string, IntPtr>?> Symbols = new(() =>
-        Resolve("glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea", "glfwWaitEventsTimeout", "glfwSetWindowRefreshCallback"));
+    private static readonly string[] FunctionNames =
+        ["glfwInit", "glfwSetMouseButtonCallback", "glfwSetScrollCallback", "glfwGetPrimaryMonitor", "glfwGetMonitorWorkarea", "glfwWaitEventsTimeout", "glfwSetWindowRefreshCallback"];
+
+    // The library file is read once for every function used. Arrays rather than dictionaries of
+    // numbers: those are compiled at run time on first use, on the way to the window.
+    private static readonly Lazy<IntPtr[]?> Symbols = new(() => Resolve(FunctionNames));
 
     /// <summary>True once the hooks are in place for the open window.</summary>
     public static bool Available { get; private set; }
@@ -49,14 +52,14 @@ internal static unsafe class GlfwAccess
         }
 
         var window = (IntPtr)RL.GetWindowHandle();
-        var setButton = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)symbols["glfwSetMouseButtonCallback"];
-        var setScroll = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>>)symbols["glfwSetScrollCallback"];
-        getPrimaryMonitor = (delegate* unmanaged<IntPtr>)symbols["glfwGetPrimaryMonitor"];
-        getWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)symbols["glfwGetMonitorWorkarea"];
-        waitEventsTimeout = (delegate* unmanaged<double, void>)symbols["glfwWaitEventsTimeout"];
+        var setButton = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)Function(symbols, "glfwSetMouseButtonCallback");
+        var setScroll = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, double, double, void>, delegate* unmanaged<IntPtr, double, double, void>>)Function(symbols, "glfwSetScrollCallback");
+        getPrimaryMonitor = (delegate* unmanaged<IntPtr>)Function(symbols, "glfwGetPrimaryMonitor");
+        getWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)Function(symbols, "glfwGetMonitorWorkarea");
+        waitEventsTimeout = (delegate* unmanaged<double, void>)Function(symbols, "glfwWaitEventsTimeout");
         raylibButton = setButton(window, &OnButton);
         raylibScroll = setScroll(window, &OnScroll);
-        raylibRefresh = ((delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, void>, delegate* unmanaged<IntPtr, void>>)symbols["glfwSetWindowRefreshCallback"])(window, &OnRefresh);
+        raylibRefresh = ((delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, void>, delegate* unmanaged<IntPtr, void>>)Function(symbols, "glfwSetWindowRefreshCallback"))(window, &OnRefresh);
         Available = true;
         return true;
     }
@@ -95,7 +98,7 @@ internal static unsafe class GlfwAccess
     private static bool Start()
     {
         var symbols = Symbols.Value;
-        return symbols == null || ((delegate* unmanaged<int>)symbols["glfwInit"])() != 0;
+        return symbols == null || ((delegate* unmanaged<int>)Function(symbols, "glfwInit"))() != 0;
     }
 
     /// <summary>
@@ -211,8 +214,10 @@ internal static unsafe class GlfwAccess
     [DllImport("libc", EntryPoint = "dladdr")]
     private static extern int DlAddr(IntPtr address, out DlInfo info);
 
-    /// <summary>The addresses of the named functions in the loaded raylib library, or none unless all are found.</summary>
-    private static Dictionary<string, IntPtr>? Resolve(params string[] names)
+    private static IntPtr Function(IntPtr[] symbols, string name) => symbols[Array.IndexOf(FunctionNames, name)];
+
+    /// <summary>The addresses of the named functions in the loaded raylib library, in their order, or none unless all are found.</summary>
+    private static IntPtr[]? Resolve(string[] names)
     {
         if (!OperatingSystem.IsLinux() || !BitConverter.IsLittleEndian)
         {
@@ -229,13 +234,19 @@ internal static unsafe class GlfwAccess
 
             string path = Marshal.PtrToStringUTF8(info.FileName) ?? "";
             var offsets = ElfSymbols(File.ReadAllBytes(path), names);
-            if (offsets.Count != names.Length)
+            var addresses = new IntPtr[names.Length];
+            for (int i = 0; i < names.Length; i++)
             {
-                Log.Warning("The window library's input functions were not found; quick clicks may be missed.");
-                return null;
+                if (offsets[i] == 0)
+                {
+                    Log.Warning("The window library's input functions were not found; quick clicks may be missed.");
+                    return null;
+                }
+
+                addresses[i] = info.Base + (nint)offsets[i];
             }
 
-            return offsets.ToDictionary(s => s.Key, s => info.Base + (nint)s.Value);
+            return addresses;
         }
         catch (Exception error) when (error is IOException or DllNotFoundException or EntryPointNotFoundException or ArgumentOutOfRangeException or BadImageFormatException)
         {
@@ -244,13 +255,18 @@ internal static unsafe class GlfwAccess
         }
     }
 
-    /// <summary>Offsets of the named functions in a 64-bit ELF file's symbol table.</summary>
-    internal static Dictionary<string, ulong> ElfSymbols(ReadOnlySpan<byte> file, IReadOnlyCollection<string> names)
+    /// <summary>Offsets of the named functions in a 64-bit ELF file's symbol table, in their order; 0 for one not found.</summary>
+    internal static ulong[] ElfSymbols(ReadOnlySpan<byte> file, string[] names)
     {
-        var found = new Dictionary<string, ulong>();
+        var found = new ulong[names.Length];
 
         // Names are compared as bytes: a string made for each of the library's thousands of symbols took most of the start's time here.
-        var wanted = names.Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToArray();
+        var wanted = new byte[names.Length][];
+        for (int n = 0; n < names.Length; n++)
+        {
+            wanted[n] = Encoding.ASCII.GetBytes(names[n]);
+        }
+
         if (file.Length < 64 || !file[..4].SequenceEqual("\u007fELF"u8) || file[4] != 2)
         {
             return found;
@@ -284,11 +300,11 @@ internal static unsafe class GlfwAccess
                     continue;
                 }
 
-                foreach (var (text, bytes) in wanted)
+                for (int n = 0; n < wanted.Length; n++)
                 {
-                    if (name.SequenceEqual(bytes))
+                    if (name.SequenceEqual(wanted[n]))
                     {
-                        found[text] = value;
+                        found[n] = value;
                     }
                 }
             }
