@@ -94,6 +94,9 @@ public static class RemoteData
             new MutualData.Bandeau(BandeauTexte3, BandeauLien3, BandeauType3),
         ];
 
+        // A banner built before the settings came would otherwise stay blank until the menu is opened again.
+        Game.Current?.ActiveScene?.FindComponent<App.Navigation.AnimateScrollSnap>(true)?.UpdateBandeauScroll(MutualData.bandeaux);
+
         var preferences = PreferenceStore.Default;
         if (!preferences.HasKey("hasSound"))
         {

@@ -119,6 +119,20 @@ public sealed class BannerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Settings_that_arrive_after_the_menu_was_built_fill_its_banner()
+    {
+        MutualData.bandeaux = null;
+        host = MenuScene.Open(["r489"], "MenuCatCours");
+        Assert.All(Texts(), text => Assert.Equal("", text));
+
+        RemoteData.HandleRemoteUpdate(defaultValues: true);
+        host.RunFrames(1);
+
+        Assert.Equal(RemoteData.BandeauTexte1, Texts()[0]);
+        Assert.True(Texts()[0].Length >= AnimateScrollSnap.MinimumTextLength);
+    }
+
     private void Open(params (string Texte, string Lien, string Type)[] records)
     {
         MutualData.bandeaux = [.. records.Select(r => new MutualData.Bandeau(r.Texte, r.Lien, r.Type))];
