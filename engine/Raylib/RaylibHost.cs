@@ -57,8 +57,9 @@ public sealed class RaylibHost
     public Game? Game { get; private set; }
 
     /// <summary>
-    /// Starts, on workers, what opening the window needs first: the default fonts and the
-    /// window library (its functions read from the library file, then its start). A program
+    /// Starts, on workers, what opening the window needs first: the default fonts, the
+    /// window library (its functions read from the library file, then its start) and the
+    /// compiling of the engine's code that the first frame runs. A program
     /// calls it as it starts, on its main thread, so that its own start-up work overlaps them;
     /// <see cref="Run"/> does it otherwise.
     /// </summary>
@@ -66,6 +67,7 @@ public sealed class RaylibHost
     {
         FontLibrary.LoadDefaultsInBackground();
         GlfwAccess.StartInBackground();
+        CodeWarmUp.StartInBackground();
     }
 
     /// <summary>Opens the window, starts <paramref name="firstScene"/> and runs frames until the window closes or the app quits.</summary>
