@@ -61,6 +61,21 @@ public sealed partial class QCM : SceneComponent
 
     /// <summary>Seconds the line stays.</summary>
     public const float SoundNoticeSeconds = 6f;
+
+    /// <summary>
+    /// Seconds within which a second press makes a double click with the one before: when the
+    /// first click moved on to the next question, the second is not meant for that question.
+    /// </summary>
+    public const float EchoClickSeconds = 0.3f;
+
+    private double questionShownAt = double.NegativeInfinity;
+
+    /// <summary>Whether the click being handled is the second of a double click whose first showed its question: one click, one question.</summary>
+    public bool ClickCameTooSoon => Game is { } game
+        && game.Events.LastPressTime - game.Events.PreviousPressTime < EchoClickSeconds
+        && questionShownAt > game.Events.PreviousPressTime
+        && questionShownAt <= game.Events.LastPressTime;
+
     public List<int> secondesChances = [];
     public bool isShowingSecondeChance;
     public bool mustShowResultatSecondeChance;
@@ -197,6 +212,8 @@ public sealed partial class QCM : SceneComponent
 
     public void FnShowQuestion(int index)
     {
+        questionShownAt = Game != null ? Clock.Time : double.NegativeInfinity;
+
         // A question that moves on while its picture is full screen (the countdown, a key) must not leave the next one with hidden controls.
         if (isFullScreen)
         {

@@ -215,7 +215,13 @@ public static class QuizScreen
         var bottom = Panel(canvas, "BtnCorriger", new(0, 0.01f), new(1, 0.12f), Color.Clear);
         var validate = Panel(bottom, "BtnValider", new(0.25f, 0.34f), new(0.75f, 0.96f), Accent);
         Label(validate, "Text", Localisation.Get("quiz_valider"), 28, Color.White).Bold = true;
-        validate.AddComponent<Button>().OnClick.Add(quiz.FnNextQuestion);
+        validate.AddComponent<Button>().OnClick.Add(() =>
+        {
+            if (!quiz.ClickCameTooSoon)
+            {
+                quiz.FnNextQuestion();
+            }
+        });
         validate.SetActive(exam);
 
         // The keys, for a desktop user who would not guess them.
@@ -389,6 +395,11 @@ public static class QuizScreen
             int captured = letter;
             row.AddComponent<Button>().OnClick.Add(() =>
             {
+                if (quiz.ClickCameTooSoon)
+                {
+                    return;
+                }
+
                 if (exam)
                 {
                     quiz.PanelReponseClicked("Toggle" + l);
@@ -426,13 +437,25 @@ public static class QuizScreen
         animator.AddClip(new AnimationClip("ButtonBadCode").AddRotation("", (0, 0), (0.1f, 12), (0.2f, -12), (0.3f, 8), (0.4f, 0)));
         if (exam)
         {
-            button.OnClick.Add(() => quiz.PanelReponseClicked("Toggle" + l));
+            button.OnClick.Add(() =>
+            {
+                if (!quiz.ClickCameTooSoon)
+                {
+                    quiz.PanelReponseClicked("Toggle" + l);
+                }
+            });
         }
         else
         {
             var number = slot.AddComponent<ButtonNumber>();
             number.myNumber = letter;
-            button.OnClick.Add(number.ImClicked);
+            button.OnClick.Add(() =>
+            {
+                if (!quiz.ClickCameTooSoon)
+                {
+                    number.ImClicked();
+                }
+            });
         }
     }
 

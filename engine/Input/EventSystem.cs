@@ -30,6 +30,12 @@ public sealed class EventSystem
     /// <summary>True while a press has turned into a drag.</summary>
     public bool IsDragging => dragging;
 
+    /// <summary>Game time at which the latest press began; negative infinity before the first.</summary>
+    public double LastPressTime { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Game time at which the press before the latest one began: with it, a double click can be told.</summary>
+    public double PreviousPressTime { get; private set; } = double.NegativeInfinity;
+
     /// <summary>The topmost element that receives touches at a screen point, or none.</summary>
     public SceneObject? Raycast(Vector2 point)
     {
@@ -108,6 +114,8 @@ public sealed class EventSystem
     private void Begin(Vector2 position)
     {
         var hit = Raycast(position);
+        PreviousPressTime = LastPressTime;
+        LastPressTime = game.Clock.Time;
         pressActive = true;
         dragging = false;
         pressPosition = lastPosition = position;

@@ -92,14 +92,20 @@ internal sealed class QuizHarness : IDisposable
 
     public bool Ticked(char letter) => Host.Find("Toggle" + letter).GetComponent<Toggle>()!.IsOn;
 
-    /// <summary>Taps the answer slot of the letter and lets its feedback finish.</summary>
+    /// <summary>Taps the answer slot of the letter, as a reader would after the question showed, and lets its feedback finish.</summary>
     public void Tap(char letter)
     {
+        Host.RunFor(App.Quiz.QCM.EchoClickSeconds);
         Host.Tap(Slot(letter));
         Host.RunUntil(() => !Host.Find("PanelBloqueur").ActiveSelf, "the feedback to end", 120);
     }
 
-    public void Validate() => Host.Tap(Host.Find("BtnValider"));
+    /// <summary>Taps «Valider», as a reader would after the question showed.</summary>
+    public void Validate()
+    {
+        Host.RunFor(App.Quiz.QCM.EchoClickSeconds);
+        Host.Tap(Host.Find("BtnValider"));
+    }
 
     public void Answer(string letters)
     {

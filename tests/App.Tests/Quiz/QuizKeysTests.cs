@@ -57,6 +57,28 @@ public sealed class QuizKeysTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_Valider_validates_the_question_it_was_meant_for_and_not_the_next()
+    {
+        quiz.OpenSimple(exam: true, 3);
+        quiz.Host.RunFor(1);
+        var valider = quiz.Host.Find("BtnValider").Rect.WorldCenter;
+
+        // About 80 ms apart, as a quick double click: the first validates question 1 (nothing
+        // ticked), the second lands on question 2 and validates nothing.
+        quiz.Host.QuickClick(valider);
+        quiz.Host.RunFrames(3);
+        quiz.Host.QuickClick(valider);
+        quiz.Host.RunFrames(2);
+        Assert.Equal("2", quiz.Shown);
+        Assert.Equal(false, QuizHarness.Table[0]["ReponseCorrecte"]);
+        Assert.True(QuizHarness.Table[1]["ReponseCorrecte"] is null or DBNull, "question 2 was validated unseen");
+
+        // A click meant for question 2 still counts.
+        quiz.Validate();
+        Assert.Equal("3", quiz.Shown);
+    }
+
+    [Fact]
     public void A_held_key_validates_once_and_its_repeated_letters_tap_nothing()
     {
         quiz.Open(exam: false, QuizHarness.Row(1, "A"), QuizHarness.Row(2, "B"), QuizHarness.Row(3, "A"));
