@@ -27,8 +27,17 @@ public static partial class Commun
         AlertDialog.Show(game, title, bodyText, button1Text, button1Handler, string.IsNullOrEmpty(button2Text) ? null : button2Text, button2Handler).DefaultButton = defaultButton;
     }
 
-    /// <summary>Opens the support mail link, its subject ending with <paramref name="extra"/>.</summary>
-    public static void SendEmail(string extra) => OpenURL(SupportMailLink(extra));
+    /// <summary>
+    /// Opens the support mail link, its subject ending with <paramref name="extra"/>; when no
+    /// mail program opens, the user is given the address to write to.
+    /// </summary>
+    public static void SendEmail(string extra)
+    {
+        if (!OpenURL(SupportMailLink(extra)))
+        {
+            MessageBox(Localisation.Get("mail_impossible_titre"), Localisation.Get("mail_impossible_corps").Replace("{adresse}", AppSettings.SupportEmail, StringComparison.Ordinal), Localisation.Get("other_ok"), null);
+        }
+    }
 
     /// <summary>«mailto:» + the support address with the escaped subject and the system information as body.</summary>
     public static string SupportMailLink(string extra)

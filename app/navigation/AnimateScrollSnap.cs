@@ -139,7 +139,10 @@ public sealed class AnimateScrollSnap : SceneComponent
             return;
         }
 
-        Commun.OpenURL(url);
+        if (!Commun.OpenURL(url))
+        {
+            Commun.MessageBox(Localisation.Get("lien_impossible_titre"), Localisation.Get("lien_impossible_corps").Replace("{lien}", url, StringComparison.Ordinal), Localisation.Get("other_ok"), null);
+        }
     }
 
     private IEnumerator Defilement()

@@ -590,7 +590,12 @@ public sealed partial class QCM : SceneComponent
         var input = Game!.Input;
         if (CustomInputs.FnCheckBackInputKey())
         {
-            if (AlertDialog.OpenDialogs(Game!).Count == 0)
+            // Escape closes what lies on top first: the enlarged picture, then the test.
+            if (AlertDialog.OpenDialogs(Game!).Count == 0 && isFullScreen)
+            {
+                FnImageToFullScreen();
+            }
+            else if (AlertDialog.OpenDialogs(Game!).Count == 0)
             {
                 BoutonSortieMultiMode();
             }

@@ -38,7 +38,12 @@ public sealed class StatsPrevision : UIScreen
             return string.Format(CultureInfo.InvariantCulture, Localisation.Get("prevision_pas_assez"), forecast.Answers, forecast.AnswersNeeded);
         }
 
-        return string.Format(CultureInfo.InvariantCulture, Localisation.Get("prevision_chances"), Percent(forecast.Chance), Percent(forecast.Low), Percent(forecast.High));
+        string low = Percent(forecast.Low), high = Percent(forecast.High);
+
+        // An interval that rounds to one figure («entre 0 et 0 %») says nothing more than the figure.
+        return low == high
+            ? string.Format(CultureInfo.InvariantCulture, Localisation.Get("prevision_chances_sans_marge"), Percent(forecast.Chance))
+            : string.Format(CultureInfo.InvariantCulture, Localisation.Get("prevision_chances"), Percent(forecast.Chance), low, high);
     }
 
     /// <summary>The scores of the officially marked tests, newest last, each said passed or failed.</summary>

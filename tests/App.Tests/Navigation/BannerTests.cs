@@ -133,6 +133,30 @@ public sealed class BannerTests : IDisposable
         Assert.True(Texts()[0].Length >= AnimateScrollSnap.MinimumTextLength);
     }
 
+    [Theory]
+    [InlineData("lien", "https://exemple.fr/guide", "Lien impossible à ouvrir", "https://exemple.fr/guide")]
+    [InlineData("invocation", "MailContact", "Messagerie introuvable", "@")]
+    public void A_link_or_mail_that_no_program_opens_tells_the_user_where_it_leads(string type, string lien, string title, string shown)
+    {
+        string previous = UrlOpener.Program;
+        UrlOpener.Program = Path.Combine(folder.Root, "aucun-programme");
+        try
+        {
+            Open(("Un lien utile", lien, type));
+            Pages()[0].GetComponent<Button>()!.Click();
+            host.RunFrames(1);
+
+            var dialog = Assert.Single(AlertDialog.OpenDialogs(host.Game));
+            Assert.Equal(title, dialog.Title);
+            Assert.Contains(lien == "MailContact" ? AppSettings.SupportEmail : shown, dialog.Message, StringComparison.Ordinal);
+            Assert.Contains(shown, dialog.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            UrlOpener.Program = previous;
+        }
+    }
+
     private void Open(params (string Texte, string Lien, string Type)[] records)
     {
         MutualData.bandeaux = [.. records.Select(r => new MutualData.Bandeau(r.Texte, r.Lien, r.Type))];

@@ -90,6 +90,24 @@ public sealed class QuestionMediaTests : IDisposable
     }
 
     [Fact]
+    public void Escape_over_the_enlarged_picture_closes_the_picture_and_a_second_asks_to_leave_the_test()
+    {
+        quiz.Open(exam: true, QuizHarness.Row(1, "A", img: "aipr_code_couleurs.png"), QuizHarness.Row(2, "A"));
+        quiz.Host.Tap(quiz.Host.Find("PanelImageQuestion").GetChild(0));
+        quiz.Host.RunFor(0.5f);
+        Assert.True(quiz.Quiz.isFullScreen);
+
+        quiz.Host.Press(Engine.Input.Key.Escape);
+        quiz.Host.RunFor(0.5f);
+        Assert.False(quiz.Quiz.isFullScreen);
+        Assert.Empty(Engine.Ui.AlertDialog.OpenDialogs(quiz.Host.Game));
+
+        quiz.Host.Press(Engine.Input.Key.Escape);
+        quiz.Host.RunFrames(2);
+        Assert.Single(Engine.Ui.AlertDialog.OpenDialogs(quiz.Host.Game));
+    }
+
+    [Fact]
     public void A_question_validated_while_its_picture_is_full_screen_leaves_the_next_one_its_controls()
     {
         quiz.Open(exam: true, QuizHarness.Row(1, "A", img: "aipr_code_couleurs.png"), QuizHarness.Row(2, "A", img: "aipr_code_couleurs.png"));

@@ -32,7 +32,7 @@ public sealed class StatsPrevisionTests : IDisposable
     {
         PersistentDataManager.LocalCopyOfData.stats4 = [40, 55, 63, 71, 58, 66];
         var host = OpenPage();
-        Assert.Equal("Vos chances de réussir l'examen aujourd'hui\u00A0: pas encore assez de réponses (0 sur les 30 nécessaires)", Text(host, "Chances"));
+        Assert.Equal("Vos chances de réussir l’examen aujourd’hui\u00A0: pas encore assez de réponses (0 sur les 30 nécessaires)", Text(host, "Chances"));
         Assert.Equal("Examens AIPR (notation officielle)\u00A0: 55\u00A0% ✗ · 63\u00A0% ✓ · 71\u00A0% ✓ · 58\u00A0% ✗ · 66\u00A0% ✓", Text(host, "HistoriqueAipr"));
 
         // Every operator question answered right twice: leaving the page and coming back reads them.
@@ -44,9 +44,17 @@ public sealed class StatsPrevisionTests : IDisposable
         host.RunFor(1f);
 
         var forecast = ExamReadiness.ForActiveFamily();
-        string expected = string.Format(CultureInfo.InvariantCulture, "Vos chances de réussir l'examen aujourd'hui\u00A0: {0}\u00A0% (entre {1} et {2}\u00A0%)", Math.Round(forecast.Chance * 100), Math.Round(forecast.Low * 100), Math.Round(forecast.High * 100));
-        Assert.Equal(expected, Text(host, "Chances"));
+        Assert.Equal("Vos chances de réussir l’examen aujourd’hui\u00A0: 100\u00A0%", Text(host, "Chances"));
         Assert.True(forecast.Chance > 0.95);
+    }
+
+    [Theory]
+    [InlineData(0.72, 0.60, 0.82, "72\u00A0% (entre 60 et 82\u00A0%)")]
+    [InlineData(0.0, 0.0, 0.004, "0\u00A0%")]
+    [InlineData(0.999, 0.996, 1.0, "100\u00A0%")]
+    public void The_range_is_given_unless_it_rounds_to_one_figure(double chance, double low, double high, string end)
+    {
+        Assert.Equal("Vos chances de réussir l’examen aujourd’hui\u00A0: " + end, StatsPrevision.ChancesText(new Forecast(true, chance, low, high, 40, 30)));
     }
 
     [Fact]
