@@ -96,7 +96,7 @@ public sealed class NotationAiprQuiz : SceneComponent
 
     /// <summary>The stamp's label: «38 points sur 60 — reçu à partir de 36».</summary>
     public static string ScoreText(AiprResult result) =>
-        string.Format(CultureInfo.InvariantCulture, Localisation.Get("aipr_score"), result.Points, result.Maximum, result.PassMark);
+        string.Format(CultureInfo.InvariantCulture, Localisation.Get("aipr_score"), result.Points.ToString(CultureInfo.InvariantCulture).Replace('-', '\u2212'), result.Maximum, result.PassMark);
 
     /// <summary>The line naming the missed priority questions by their place in the test, or saying none was missed.</summary>
     public static string PrioritairesText(AiprResult result, DataTable table)

@@ -55,7 +55,8 @@ public sealed class StatsPrevision : UIScreen
         }
 
         var shown = scores.Skip(Math.Max(0, scores.Count - HistoryShown)).Select(s =>
-            s.ToString(CultureInfo.InvariantCulture) + "\u00A0% " + (s >= SpecificData.aiprPourcentageReussite ? "✓" : "✗"));
+            // Penalties can take a score below zero: the minus sign, as the marking's «−1» and «−5».
+            s.ToString(CultureInfo.InvariantCulture).Replace('-', '\u2212') + "\u00A0% " + (s >= SpecificData.aiprPourcentageReussite ? "✓" : "✗"));
         return string.Format(CultureInfo.InvariantCulture, Localisation.Get("prevision_aipr_historique"), string.Join(" · ", shown));
     }
 

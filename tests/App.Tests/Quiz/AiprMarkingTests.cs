@@ -48,6 +48,12 @@ public sealed class AiprMarkingTests
         Assert.Equal(Enumerable.Range(right + dontKnow + wrong, wrongPriority).Select(i => 1000 + i), result.MissedPriority);
     }
 
+    [Theory]
+    [InlineData(38, "38 points sur 60 — reçu à partir de 36")]
+    [InlineData(-44, "\u221244 points sur 60 — reçu à partir de 36")]
+    public void The_score_line_writes_a_score_below_zero_with_the_minus_sign(int points, string line) =>
+        Assert.Equal(line, NotationAiprQuiz.ScoreText(new AiprResult(points, 60, 36, [])));
+
     [Fact]
     public void A_question_validated_empty_or_never_reached_scores_nothing_and_the_maximum_stays_that_of_the_test()
     {

@@ -30,10 +30,10 @@ public sealed class StatsPrevisionTests : IDisposable
     [Fact]
     public void Without_answers_the_page_says_so_and_with_them_it_gives_the_chance_and_its_range()
     {
-        PersistentDataManager.LocalCopyOfData.stats4 = [40, 55, 63, 71, 58, 66];
+        PersistentDataManager.LocalCopyOfData.stats4 = [40, 55, -74, 71, 58, 66];
         var host = OpenPage();
         Assert.Equal("Vos chances de réussir l’examen aujourd’hui\u00A0: pas encore assez de réponses (0 sur les 30 nécessaires)", Text(host, "Chances"));
-        Assert.Equal("Examens AIPR (notation officielle)\u00A0: 55\u00A0% ✗ · 63\u00A0% ✓ · 71\u00A0% ✓ · 58\u00A0% ✗ · 66\u00A0% ✓", Text(host, "HistoriqueAipr"));
+        Assert.Equal("Examens AIPR (notation officielle)\u00A0: 55\u00A0% ✗ · \u221274\u00A0% ✗ · 71\u00A0% ✓ · 58\u00A0% ✗ · 66\u00A0% ✓", Text(host, "HistoriqueAipr"));
 
         // Every operator question answered right twice: leaving the page and coming back reads them.
         TestDatabases.Run(QuestionBank.QuestionsFile, "UPDATE stats SET pose = 2, bon = 2");
