@@ -91,7 +91,22 @@ internal static unsafe class GlfwAccess
     {
         if (OperatingSystem.IsLinux() && earlyStart == null && DisplayProbe.CanOpenWindow())
         {
-            earlyStart = Task.Run(Start);
+            // A thread of its own starts sooner than a pool thread on the pool's first use: this
+            // start is the longest of the window's and the first frame waits for it.
+            var started = new TaskCompletionSource<bool>();
+            new Thread(() =>
+            {
+                try
+                {
+                    started.SetResult(Start());
+                }
+                catch (Exception error)
+                {
+                    started.SetException(error);
+                }
+            })
+            { IsBackground = true, Name = "Window library start" }.Start();
+            earlyStart = started.Task;
         }
     }
 

@@ -57,16 +57,17 @@ public sealed class RaylibHost
     public Game? Game { get; private set; }
 
     /// <summary>
-    /// Starts, on workers, what opening the window needs first: the default fonts, the
-    /// window library (its functions read from the library file, then its start) and the
+    /// Starts, on workers, what opening the window needs first: the window library (its
+    /// functions read from the library file, then its start), the default fonts and the
     /// compiling of the engine's code that the first frame runs. A program
     /// calls it as it starts, on its main thread, so that its own start-up work overlaps them;
     /// <see cref="Run"/> does it otherwise.
     /// </summary>
     public static void PrepareInBackground()
     {
-        FontLibrary.LoadDefaultsInBackground();
+        // The window library's start is the longest: it goes first.
         GlfwAccess.StartInBackground();
+        FontLibrary.LoadDefaultsInBackground();
         CodeWarmUp.StartInBackground();
     }
 
