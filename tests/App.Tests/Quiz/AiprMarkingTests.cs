@@ -1,6 +1,7 @@
 using App.Data;
 using App.Db;
 using App.Quiz;
+using Engine.Platform;
 
 namespace App.Tests.Quiz;
 
@@ -51,8 +52,15 @@ public sealed class AiprMarkingTests
     [Theory]
     [InlineData(38, "38 points sur 60 — reçu à partir de 36")]
     [InlineData(-44, "\u221244 points sur 60 — reçu à partir de 36")]
-    public void The_score_line_writes_a_score_below_zero_with_the_minus_sign(int points, string line) =>
+    public void The_score_line_writes_a_score_below_zero_with_the_minus_sign(int points, string line)
+    {
+        // The app's own texts, whatever folder the test before left configured.
+        using var folder = new TestFolder();
+        PlatformPaths.Configure(folder.Data, AppContext.BaseDirectory);
+        Localisation.SetLanguage("fr");
+
         Assert.Equal(line, NotationAiprQuiz.ScoreText(new AiprResult(points, 60, 36, [])));
+    }
 
     [Fact]
     public void A_question_validated_empty_or_never_reached_scores_nothing_and_the_maximum_stays_that_of_the_test()
