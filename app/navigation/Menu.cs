@@ -512,8 +512,8 @@ public sealed partial class Menu : SceneComponent
             string family = chosen[i];
             slot.Rect.AnchorMin = new Vector2((float)i / shown + 0.01f, 0);
             slot.Rect.AnchorMax = new Vector2((float)(i + 1) / shown - 0.01f, 1);
-            // A mark as well as the colour, for colour-blind users.
-            SetButtonText(slot, (family == active ? "✓ " : "") + Permis.ShortName(family));
+            // A mark as well as the colour, for colour-blind users, held to the name it marks.
+            SetButtonText(slot, (family == active ? "✓\u00A0" : "") + Permis.ShortName(family));
             if (slot.GetComponent<Image>() is { } background)
             {
                 background.Color = family == active ? couleurFamilleActive : couleurFamille;

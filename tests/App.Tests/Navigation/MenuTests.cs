@@ -81,7 +81,7 @@ public sealed class MenuTests : IDisposable
         host = MenuScene.Open([aipr, "r489", "r486"]);
 
         Assert.Equal(title, Menu.refTitre!.Text);
-        Assert.Equal(["R489", "R486", "✓ " + name], [Text("Famille1"), Text("Famille2"), Text("Famille3")]);
+        Assert.Equal(["R489", "R486", "✓\u00A0" + name], [Text("Famille1"), Text("Famille2"), Text("Famille3")]);
 
         // Whole on the switch and in the title, in both orientations: neither drops to unreadable type.
         foreach (var size in new[] { new System.Numerics.Vector2(540, 960), new System.Numerics.Vector2(960, 540) })
@@ -89,11 +89,19 @@ public sealed class MenuTests : IDisposable
             host.Game.SetScreenSize(size);
             host.RunFrames(2);
             var label = host.Find("Famille3").GetComponentInChildren<TextLabel>()!;
-            Assert.Equal("✓ " + name, string.Join(" ", label.Lines()));
+            Assert.Equal("✓\u00A0" + name, string.Join(" ", label.Lines()));
             Assert.True(label.Lines().Count <= 2, $"{size}: the switch's {name} breaks into {label.Lines().Count} lines");
             Assert.True(label.ResolvedFontSize >= 16, $"{size}: the switch's {name} is drawn at {label.ResolvedFontSize}");
             Assert.True(Menu.refTitre.ResolvedFontSize >= 18, $"{size}: the title is drawn at {Menu.refTitre.ResolvedFontSize}");
         }
+    }
+
+    [Fact]
+    public void With_five_families_the_mark_stays_on_the_line_of_the_code_it_marks()
+    {
+        host = MenuScene.Open(["r489", "r486", "r485", "r482", "aipre"]);
+        var label = host.Find("Famille1").GetComponentInChildren<TextLabel>()!;
+        Assert.Equal(["✓\u00A0R489"], label.Lines());
     }
 
     [Fact]
@@ -418,7 +426,7 @@ public sealed class MenuTests : IDisposable
 
         host = MenuScene.Open(["r489", "r486"], "QCMCode", "QCMEntrainementCode");
         Assert.True(host.Find("Familles").ActiveSelf);
-        Assert.Equal(["✓ R489", "R486"], [Text("Famille1"), Text("Famille2")]);
+        Assert.Equal(["✓\u00A0R489", "R486"], [Text("Famille1"), Text("Famille2")]);
         Assert.False(host.Find("Famille3").ActiveSelf);
 
         host.Tap(host.Find("Famille2"));
@@ -428,7 +436,7 @@ public sealed class MenuTests : IDisposable
         PersistentDataManager.Forget();
         Assert.Equal(["r486", "r489"], PersistentDataManager.LocalCopyOfData.differentsPermis);
         Assert.Equal("Révision CACES R486", Menu.refTitre!.Text);
-        Assert.Equal(["R489", "✓ R486"], [Text("Famille1"), Text("Famille2")]);
+        Assert.Equal(["R489", "✓\u00A0R486"], [Text("Famille1"), Text("Famille2")]);
         Assert.Equal(host.Find("Famille2").GetComponent<Image>()!.Color, MutualData.green);
 
         host.Tap(host.Find("Button2Page1"));
