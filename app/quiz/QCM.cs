@@ -71,10 +71,19 @@ public sealed partial class QCM : SceneComponent
     private double questionShownAt = double.NegativeInfinity;
 
     /// <summary>Whether the click being handled is the second of a double click whose first showed its question: one click, one question.</summary>
-    public bool ClickCameTooSoon => Game is { } game
+    private bool ClickCameTooSoon => Game is { } game
         && game.Events.LastPressTime - game.Events.PreviousPressTime < EchoClickSeconds
         && questionShownAt > game.Events.PreviousPressTime
         && questionShownAt <= game.Events.LastPressTime;
+
+    /// <summary>A click handler for the question's controls that ignores the second click of a double click that moved on (<see cref="ClickCameTooSoon"/>).</summary>
+    public Action IgnoringEchoClicks(Action click) => () =>
+    {
+        if (!ClickCameTooSoon)
+        {
+            click();
+        }
+    };
 
     public List<int> secondesChances = [];
     public bool isShowingSecondeChance;
@@ -591,13 +600,16 @@ public sealed partial class QCM : SceneComponent
         if (CustomInputs.FnCheckBackInputKey())
         {
             // Escape closes what lies on top first: the enlarged picture, then the test.
-            if (AlertDialog.OpenDialogs(Game!).Count == 0 && isFullScreen)
+            if (AlertDialog.OpenDialogs(Game!).Count == 0)
             {
-                FnImageToFullScreen();
-            }
-            else if (AlertDialog.OpenDialogs(Game!).Count == 0)
-            {
-                BoutonSortieMultiMode();
+                if (isFullScreen)
+                {
+                    FnImageToFullScreen();
+                }
+                else
+                {
+                    BoutonSortieMultiMode();
+                }
             }
 
             return;

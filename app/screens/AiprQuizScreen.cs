@@ -28,13 +28,7 @@ public static class AiprQuizScreen
 
         var bottom = quiz.refBtnCorriger!;
         ScreenKit.Place(quiz.refBtnValider!, new Vector2(0.52f, 0.34f), new Vector2(0.97f, 0.96f));
-        var dontKnow = ScreenKit.Button(bottom, "BtnJeNeSaisPas", Localisation.Get("aipr_je_ne_sais_pas"), new Vector2(0.03f, 0.34f), new Vector2(0.48f, 0.96f), NotationAiprQuiz.DontKnowColor, () =>
-        {
-            if (!quiz.ClickCameTooSoon)
-            {
-                notation.JeNeSaisPas();
-            }
-        }, 24);
+        var dontKnow = ScreenKit.Button(bottom, "BtnJeNeSaisPas", Localisation.Get("aipr_je_ne_sais_pas"), new Vector2(0.03f, 0.34f), new Vector2(0.48f, 0.96f), NotationAiprQuiz.DontKnowColor, quiz.IgnoringEchoClicks(notation.JeNeSaisPas), 24);
         notation.refBtnJeNeSaisPas = dontKnow.Object;
         if (bottom.FindChild("AideClavier")?.GetComponent<TextLabel>() is { } hint)
         {

@@ -215,13 +215,7 @@ public static class QuizScreen
         var bottom = Panel(canvas, "BtnCorriger", new(0, 0.01f), new(1, 0.12f), Color.Clear);
         var validate = Panel(bottom, "BtnValider", new(0.25f, 0.34f), new(0.75f, 0.96f), Accent);
         Label(validate, "Text", Localisation.Get("quiz_valider"), 28, Color.White).Bold = true;
-        validate.AddComponent<Button>().OnClick.Add(() =>
-        {
-            if (!quiz.ClickCameTooSoon)
-            {
-                quiz.FnNextQuestion();
-            }
-        });
+        validate.AddComponent<Button>().OnClick.Add(quiz.IgnoringEchoClicks(quiz.FnNextQuestion));
         validate.SetActive(exam);
 
         // The keys, for a desktop user who would not guess them.
@@ -393,13 +387,8 @@ public static class QuizScreen
             check.GetComponent<Image>()!.PreserveAspect = true;
             check.SetActive(false);
             int captured = letter;
-            row.AddComponent<Button>().OnClick.Add(() =>
+            row.AddComponent<Button>().OnClick.Add(quiz.IgnoringEchoClicks(() =>
             {
-                if (quiz.ClickCameTooSoon)
-                {
-                    return;
-                }
-
                 if (exam)
                 {
                     quiz.PanelReponseClicked("Toggle" + l);
@@ -408,7 +397,7 @@ public static class QuizScreen
                 {
                     quiz.refPanelCheckBoxes?.GetChild(captured).GetComponent<Button>()?.Click();
                 }
-            });
+            }));
         }
 
         return panel;
@@ -437,25 +426,13 @@ public static class QuizScreen
         animator.AddClip(new AnimationClip("ButtonBadCode").AddRotation("", (0, 0), (0.1f, 12), (0.2f, -12), (0.3f, 8), (0.4f, 0)));
         if (exam)
         {
-            button.OnClick.Add(() =>
-            {
-                if (!quiz.ClickCameTooSoon)
-                {
-                    quiz.PanelReponseClicked("Toggle" + l);
-                }
-            });
+            button.OnClick.Add(quiz.IgnoringEchoClicks(() => quiz.PanelReponseClicked("Toggle" + l)));
         }
         else
         {
             var number = slot.AddComponent<ButtonNumber>();
             number.myNumber = letter;
-            button.OnClick.Add(() =>
-            {
-                if (!quiz.ClickCameTooSoon)
-                {
-                    number.ImClicked();
-                }
-            });
+            button.OnClick.Add(quiz.IgnoringEchoClicks(number.ImClicked));
         }
     }
 
